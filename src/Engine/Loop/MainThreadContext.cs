@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// Runs posted work on the main thread once per frame (after the routines), so that
+/// <c>await</c> on the main thread resumes there.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state, ManualResetEventSlim? done)> _queue = new();
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state, null));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (MainThread.IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        _queue.Enqueue((d, state, done));
+        done.Wait();
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    public int PendingCount => _queue.Count;
+
+    /// <summary>Runs the work posted before this call; work posted meanwhile waits for the next frame.</summary>
+    internal void Drain()
+    {
+        int n = _queue.Count;
+        var prev = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)
+            {
+                try { item.cb(item.state); }
+                catch (Exception e) { Debug.LogException(e); }
+                finally { item.done?.Set(); }
+            }
+        }
+        finally { SetSynchronizationContext(prev); }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Engine;
+
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int X, Y;
+    public Vector2Int(int x, int y) { X = x; Y = y; }
+    public static Vector2Int Zero => default;
+    public static Vector2Int One => new(1, 1);
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.X + b.X, a.Y + b.Y);
+    public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.X - b.X, a.Y - b.Y);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.Equals(b);
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !a.Equals(b);
+    public static implicit operator Vector2(Vector2Int v) => new(v.X, v.Y);
+    public readonly bool Equals(Vector2Int o) => X == o.X && Y == o.Y;
+    public override readonly bool Equals(object? obj) => obj is Vector2Int v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y);
+    public override readonly string ToString() => $"({X}, {Y})";
+}

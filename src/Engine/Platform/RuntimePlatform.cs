@@ -1,0 +1,12 @@
+namespace Engine;
+
+public enum RuntimePlatform
+{
+    Editor,
+    WindowsPlayer,
+    OSXPlayer,
+    LinuxPlayer,
+    Android,
+    IPhonePlayer,
+    WebGL,
+}
