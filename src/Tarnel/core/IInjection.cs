@@ -1,0 +1,6 @@
+namespace Tarnel;
+
+/// <summary>Marker of every injection interface.</summary>
+public interface IInjection
+{
+}
