@@ -50,6 +50,7 @@ public static class EngineRuntime
         Layers.Reset();
         Application.Reset();
         Debug.Reset();
+        EngineRandom.Reset();
         MainThread.Reset();
         FrameProviders.Install();
     }

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A component drawn as world-space line segments (cloth nets, ropes, debug shapes).</summary>
+public interface ILineDrawable
+{
+    bool LinesVisible { get; }
+    Color LineColor { get; }
+    /// <summary>World-space points.</summary>
+    ReadOnlySpan<Vector3> LinePoints { get; }
+    /// <summary>Pairs of indices into <see cref="LinePoints"/>.</summary>
+    ReadOnlySpan<int> LineIndices { get; }
+}

@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Registers the game's scenes and templates with the engine.</summary>
+public static class GameSetup
+{
+    public static void Register()
+    {
+        Layers.Define(8, "Ball");
+        Layers.Define(9, "Goal");
+        SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
+    }
+}

@@ -1,0 +1,61 @@
+using Engine;
+using Engine.Raylib;
+
+namespace Game;
+
+public static class Program
+{
+    public const string Title = "Tarnel Hoops";
+
+    public static int Main(string[] args)
+    {
+        ProgramOptions options;
+        try { options = ProgramOptions.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(ProgramOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    /// <summary>Registers the game and runs it on the host the options ask for.</summary>
+    public static int Run(ProgramOptions options)
+    {
+        Application.ProductName = Title;
+        Application.CompanyName = "Tarnel";
+        if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
+        GameSetup.Register();
+        if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"error: no scene is named '{options.Scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes)}");
+            return 2;
+        }
+        if (options.Screenshot != null && options.Headless)
+            Console.Error.WriteLine("warning: --screenshot needs the window; the headless run writes no picture.");
+
+        var hostOptions = new HostOptions
+        {
+            Title = Title,
+            StartScene = options.Scene,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        IHost host = options.Headless ? new HeadlessHost() : new RaylibHost();
+        try
+        {
+            return host.Run(hostOptions);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>The program's command line.</summary>
+public sealed record ProgramOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+        """
+        Usage: Game [options]
+          --headless          run without a window (fixed 1/60 s steps, no sound)
+          --frames N          quit after N frames
+          --scene NAME        start in the registered scene NAME instead of the first one
+          --screenshot PATH   write a PNG of the last frame (desktop window only)
+          --data-dir DIR      keep progress and preferences in DIR
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message on bad input.</summary>
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"Option {a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames":
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        throw new FormatException($"--frames takes a positive whole number, not '{v}'.");
+                    o = o with { Frames = n };
+                    break;
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--data-dir": o = o with { DataDir = Value() }; break;
+                default: throw new FormatException($"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+}

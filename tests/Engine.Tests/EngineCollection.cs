@@ -1,0 +1,7 @@
+namespace Engine.Tests;
+
+/// <summary>Tests that share the engine's static state run one after another.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection
+{
+}
