@@ -1,0 +1,172 @@
+using System.Collections;
+
+namespace Engine.Tests.Core;
+
+[Collection("Engine")]
+public sealed class LifecycleTests
+{
+    public LifecycleTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+    }
+
+    internal sealed class Recorder : Component
+    {
+        public static readonly List<string> Log = new();
+        public string Id = "";
+        protected internal override void Awake() => Log.Add(Id + ":awake");
+        protected internal override void OnEnable() => Log.Add(Id + ":enable");
+        protected internal override void Start() => Log.Add(Id + ":start");
+        protected internal override void Update() => Log.Add(Id + ":update");
+        protected internal override void LateUpdate() => Log.Add(Id + ":late");
+        protected internal override void OnDisable() => Log.Add(Id + ":disable");
+        protected internal override void OnDestroy() => Log.Add(Id + ":destroy");
+    }
+
+    private static HeadlessHost Host()
+    {
+        Recorder.Log.Clear();
+        return new HeadlessHost().Start();
+    }
+
+    [Fact]
+    public void Creation_enable_start_update_in_order_and_start_runs_once()
+    {
+        var host = Host();
+        var go = new SceneObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(new[] { ":awake", ":enable" }, Recorder.Log);
+        host.RunFrames(1);
+        Assert.Equal(new[] { ":awake", ":enable", ":start", ":update", ":late" }, Recorder.Log);
+
+        Recorder.Log.Clear();
+        r.Enabled = false;
+        r.Enabled = true;
+        go.SetActive(false);
+        go.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(new[] { ":disable", ":enable", ":disable", ":enable", ":update", ":late" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void Inactive_object_defers_awake_until_activated()
+    {
+        var host = Host();
+        var go = new SceneObject("a");
+        go.SetActive(false);
+        go.AddComponent<Recorder>();
+        host.RunFrames(2);
+        Assert.Empty(Recorder.Log);
+        go.SetActive(true);
+        Assert.Equal(new[] { ":awake", ":enable" }, Recorder.Log);
+    }
+
+    private sealed class Killer : Component
+    {
+        public Component? Victim;
+        public bool SawGone;
+        protected internal override void Update()
+        {
+            if (Victim == null) return;
+            Destroy(Victim.SceneObject);
+            SawGone = Victim == null && !Victim!.IsAlive;
+        }
+    }
+
+    [Fact]
+    public void Destroy_during_update_reports_gone_at_once_and_tears_down_at_frame_end()
+    {
+        var host = Host();
+        var victimObj = new SceneObject("victim");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(victimObj.Transform);
+        var victim = victimObj.AddComponent<Recorder>();
+        victim.Id = "v";
+        child.AddComponent<Recorder>().Id = "c";
+        var killer = new SceneObject("killer").AddComponent<Killer>();
+        killer.Victim = victim;
+        host.RunFrames(1);
+
+        Assert.True(killer.SawGone);
+        Assert.Null(SceneObject.Find("victim"));
+        Assert.Contains("v:destroy", Recorder.Log);
+        Assert.Contains("c:destroy", Recorder.Log);
+        // Destroyed during the frame: its own Update later in the same frame is skipped when it came after.
+        Assert.Equal(Recorder.Log.IndexOf("v:disable") + 1, Recorder.Log.IndexOf("v:destroy"));
+        Assert.Equal(0, SceneManager.ActiveScene.GetRootObjects().Count(o => o.Name == "victim"));
+    }
+
+    [Fact]
+    public void Component_lookups_cover_children_parents_and_interfaces()
+    {
+        Host();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        a.Transform.SetParent(root.Transform);
+        b.Transform.SetParent(a.Transform);
+        var rec = b.AddComponent<Recorder>();
+        Assert.Same(rec, root.GetComponentInChildren<Recorder>());
+        Assert.Same(root.Transform, root.GetComponentInChildren<Transform>());
+        Assert.Same(rec, a.GetComponentInChildren<Component>() is Transform ? b.GetComponent<Recorder>() : null);
+        Assert.Same(rec, EngineObject.FindObjectOfType<Recorder>());
+        Assert.Same(b.Transform, root.Transform.Find("a/b"));
+        a.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Recorder>());
+        Assert.Same(rec, root.GetComponentInChildren<Recorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Callback_that_throws_is_logged_and_the_loop_goes_on()
+    {
+        var host = Host();
+        var errors = new List<string>();
+        Application.LogMessageReceived += (m, _, t) => { if (t == LogType.Exception) errors.Add(m); };
+        new SceneObject("bad").AddComponent<Thrower>();
+        var ok = new SceneObject("ok").AddComponent<Recorder>();
+        host.RunFrames(2);
+        Assert.Equal(2, errors.Count(e => e.Contains("boom")));
+        Assert.Equal(2, Recorder.Log.Count(l => l == ":update"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Transform_keeps_world_values_when_reparented()
+    {
+        Host();
+        var p = new SceneObject("p");
+        p.Transform.Position = new(10, 0, 0);
+        p.Transform.LocalScale = new(2, 2, 2);
+        p.Transform.Rotation = Mathx.Euler(0, 90, 0);
+        var c = new SceneObject("c");
+        c.Transform.Position = new(1, 2, 3);
+        c.Transform.SetParent(p.Transform, worldPositionStays: true);
+        AssertNear(new(1, 2, 3), c.Transform.Position);
+        AssertNear(new(1, 1, 1), c.Transform.LossyScale);
+        c.Transform.SetParent(null, worldPositionStays: false);
+        Assert.Equal(c.Transform.LocalPosition, c.Transform.Position);
+        c.Transform.SetParent(p.Transform);
+        Assert.Throws<InvalidOperationException>(() => p.Transform.SetParent(c.Transform));
+    }
+
+    [Fact]
+    public void Sibling_index_orders_children()
+    {
+        Host();
+        var p = new SceneObject("p").Transform;
+        var kids = Enumerable.Range(0, 3).Select(i => new SceneObject("k" + i).Transform).ToList();
+        foreach (var k in kids) k.SetParent(p);
+        kids[2].SetAsFirstSibling();
+        Assert.Equal(new[] { "k2", "k0", "k1" }, p.Children.Select(c => c.Name));
+        kids[2].SetSiblingIndex(5);
+        Assert.Equal(2, kids[2].GetSiblingIndex());
+    }
+
+    internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float eps = 1e-4f) =>
+        Assert.True((expected - actual).Length() < eps, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,79 @@
+namespace Engine.Tests.Core;
+
+[Collection("Engine")]
+public sealed class PlatformTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tn-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PlatformTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+        Application.SetPersistentDataPath(_dir);
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    [Fact]
+    public void Preferences_survive_a_restart_of_the_host()
+    {
+        var host = new HeadlessHost().Start();
+        Preferences.SetInt("level", 12);
+        Preferences.SetFloat("volume", 0.25f);
+        Preferences.SetString("name", "Zoë \"quoted\"");
+        host.RunFrames(1);
+        host.Shutdown();
+
+        EngineRuntime.Reset();
+        Application.SetPersistentDataPath(_dir);
+        new HeadlessHost().Start();
+        Assert.Equal(12, Preferences.GetInt("level"));
+        Assert.Equal(0.25f, Preferences.GetFloat("volume"));
+        Assert.Equal("Zoë \"quoted\"", Preferences.GetString("name"));
+        Assert.Equal(5, Preferences.GetInt("missing", 5));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Unreadable_preferences_file_is_kept_aside_and_defaults_used()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, Preferences.FileName), "{ not json");
+        var errors = new List<string>();
+        Application.LogMessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        Assert.Equal(3, Preferences.GetInt("x", 3));
+        Assert.Single(errors);
+        Assert.True(File.Exists(Path.Combine(_dir, Preferences.FileName + ".corrupt")));
+    }
+
+    [Fact]
+    public void Device_identifier_is_stable()
+    {
+        var a = SystemInfo.DeviceUniqueIdentifier;
+        EngineRuntime.Reset();
+        Application.SetPersistentDataPath(_dir);
+        Assert.Equal(a, SystemInfo.DeviceUniqueIdentifier);
+        Assert.Matches("^[0-9a-f]{40}$", a);
+    }
+
+    [Fact]
+    public void Input_script_reports_pointer_and_keys_on_their_frames()
+    {
+        var host = new HeadlessHost().Start();
+        var seen = new List<string>();
+        host.Script.Drag(2, new(100, 1500), new(100, 500), 4).KeyPress(3, KeyCode.BackQuote);
+        for (int i = 0; i < 8; i++)
+        {
+            host.Frame();
+            if (Input.GetMouseButtonDown(0)) seen.Add($"down@{Time.FrameCount}");
+            if (Input.GetMouseButtonUp(0)) seen.Add($"up@{Time.FrameCount}:{Input.MousePosition.Y}");
+            if (Input.GetKeyDown(KeyCode.BackQuote)) seen.Add($"key@{Time.FrameCount}");
+            if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Moved) seen.Add("moved");
+        }
+        Assert.Equal(new[] { "down@2", "key@3", "moved", "moved", "moved", "up@6:500" }, seen);
+    }
+}
