@@ -32,6 +32,31 @@ public static class Application
     public static bool IsHeadless { get; internal set; } = true;
 
     public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Version text of this engine layer.</summary>
+    public static string EngineVersion => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>Identifier of the application's cloud project; empty when it has none.</summary>
+    public static string CloudProjectId { get; set; } = "";
+
+    /// <summary>True for a development build (the Debug configuration, or forced by the program).</summary>
+    public static bool IsDebugBuild { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
+    /// <summary>English name of the system's language, e.g. "English".</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var c = System.Globalization.CultureInfo.CurrentUICulture;
+            while (!c.IsNeutralCulture && c.Parent != System.Globalization.CultureInfo.InvariantCulture) c = c.Parent;
+            return string.IsNullOrEmpty(c.EnglishName) || c == System.Globalization.CultureInfo.InvariantCulture ? "English" : c.EnglishName;
+        }
+    }
     public static bool RunInBackground { get; set; } = true;
 
     /// <summary>Reachability of the internet; the desktop reports LAN, tests set it as they need.</summary>
@@ -133,6 +158,13 @@ public static class Application
         IsHeadless = true;
         QuitRequested = false;
         TargetFrameRate = -1;
+        CloudProjectId = "";
+        IsDebugBuild =
+#if DEBUG
+            true;
+#else
+            false;
+#endif
         InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         _dataPath = null;
     }
