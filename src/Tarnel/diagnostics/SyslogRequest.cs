@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine;
+
+namespace Tarnel;
+
+/// <summary>One log sink: a server reached over TCP (framed), UDP, or UDP with a syslog-style prefix.</summary>
+public sealed class SyslogRequest
+{
+    public const int ProbeTimeoutMs = 3000;
+
+    private readonly int port;
+    private readonly string url;
+    private readonly Protocols protocols;
+    private readonly IPEndPoint remoteEndPoint;
+
+    public SyslogRequest(string url, int port, Protocols protocols)
+    {
+        this.url = url ?? "";
+        this.port = port;
+        this.protocols = protocols;
+        IPEndPoint? ep = null;
+        try { ep = NetworkUtil.GetIPEndPointFromHostName(this.url, port, false); }
+        catch (Exception) { /* unresolvable: the probe fails below */ }
+        remoteEndPoint = ep ?? new IPEndPoint(IPAddress.Any, Math.Clamp(port, IPEndPoint.MinPort, IPEndPoint.MaxPort));
+    }
+
+    public string Url => url;
+    public int Port => port;
+    public Protocols Protocol => protocols;
+    public IPEndPoint RemoteEndPoint => remoteEndPoint;
+
+    /// <summary>Outcome of the reachability check; null while it has not run or was skipped.</summary>
+    public bool? IsConnected { get; private set; }
+
+    /// <summary>
+    /// Probes the server with a TCP connect (blocking, up to 3 s) when the device has a network and the build
+    /// may send logs (editor, development build, or syslog enabled for release), then reports the result.
+    /// </summary>
+    public void RequestCheckConnect(Action<bool>? callback)
+    {
+        if (!MaySend()) return;
+        IsConnected = NetworkUtil.IsPortOpen(remoteEndPoint.Address.ToString(), remoteEndPoint.Port, ProbeTimeoutMs);
+        callback?.Invoke(IsConnected.Value);
+    }
+
+    internal static bool MaySend() =>
+        Application.InternetReachability != NetworkReachability.NotReachable
+        && (Application.IsEditor || Application.IsDebugBuild || AppSetting.EnableSyslogRelease);
+
+    public string GetJsonFormat(string message, string stackTrace, string type) =>
+        SysLogDetail.Instance.WithMessage(message, stackTrace, type).ToJson();
+
+    public void Send(string message, string stackTrace, string type) => Send("", message, stackTrace, type);
+
+    /// <summary>Sends one record now, when the sink is reachable; failures are logged.</summary>
+    public void Send(string prefix_message, string message, string stackTrace, string type)
+    {
+        if (IsConnected != true) return;
+        try
+        {
+            var body = Encoding.UTF8.GetBytes((prefix_message ?? "") + GetJsonFormat(message, stackTrace, type));
+            switch (protocols)
+            {
+                case Protocols.TCP:
+                    using (var client = new TcpClient())
+                    {
+                        client.Connect(remoteEndPoint);
+                        using var stream = client.GetStream();
+                        stream.Write(Frame(body));
+                    }
+                    break;
+                case Protocols.UDP:
+                case Protocols.Rsyslog:
+                    using (var udp = new UdpClient(remoteEndPoint.AddressFamily))
+                        udp.Send(body, body.Length, remoteEndPoint);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>The TCP framing: two header lines, a blank line, then exactly the body's bytes.</summary>
+    internal static byte[] Frame(byte[] body)
+    {
+        var header = Encoding.ASCII.GetBytes(
+            "Content-Type: application/json; charset=utf-8\n" +
+            "Content-Length: " + body.Length.ToString(CultureInfo.InvariantCulture) + "\n\n");
+        var all = new byte[header.Length + body.Length];
+        header.CopyTo(all, 0);
+        body.CopyTo(all, header.Length);
+        return all;
+    }
+}
