@@ -110,7 +110,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         if (Application.IsDebugBuild && TarnelApplication.Setting.IsDebug) _isShowFPS = true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _fontSize = DefaultFontSize();
         graphicSize = Utilities.SizeSuffix(512L * 1024 * 1024, 2);
@@ -119,7 +119,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         gcSize = Utilities.SizeSuffix(GC.GetTotalMemory(true), 2);
     }
 
-    protected internal override void OnDestroy() => UnregisterLog();
+    protected override void OnDestroy() => UnregisterLog();
 
     /// <summary>3% of the shorter screen side, rounded half to even, within 14..50.</summary>
     public static int DefaultFontSize() =>
@@ -199,7 +199,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         _ => true,
     };
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_isShowFPS) deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
 

@@ -75,7 +75,7 @@ public sealed class SysLogRuntime : Singleton<SysLogRuntime>
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!isRegisterd) return;
         isRegisterd = false;

@@ -42,7 +42,7 @@ public sealed class SyslogRequest
     public void RequestCheckConnect(Action<bool>? callback)
     {
         if (!MaySend()) return;
-        IsConnected = NetworkUtil.IsPortOpen(remoteEndPoint.Address.ToString(), remoteEndPoint.Port, ProbeTimeoutMs);
+        IsConnected = NetworkUtil.IsPortOpen(remoteEndPoint, ProbeTimeoutMs);
         callback?.Invoke(IsConnected.Value);
     }
 
