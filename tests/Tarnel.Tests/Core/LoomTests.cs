@@ -231,9 +231,18 @@ public sealed class LoomTests
         Assert.Null(Loom.Current);
         Assert.False(Loom.IsInitialized);
 
-        int ran = 0;
+        int ran = 0, delayed = 0, fromWorker = 0;
         Loom.QueueOnMainThread(() => ran++);
+        Loom.QueueOnMainThread(() => delayed++, 0.5f);
+        var worker = new Thread(() => Loom.QueueOnMainThread(() => fromWorker++, 0.2f));
+        worker.Start();
+        Assert.True(worker.Join(Generous));
         _host.Frame();
         Assert.Equal(1, ran);
+        _host.RunFrames(3);
+        Assert.Equal(0, delayed);
+        Assert.Equal(1, fromWorker);
+        _host.RunFrames(3);
+        Assert.Equal(1, delayed);
     }
 }
