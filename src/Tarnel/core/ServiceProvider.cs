@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
 namespace Tarnel;
 
 /// <summary>The injection registry: interface to implementation class, and interface to its one instance.</summary>
@@ -7,33 +11,75 @@ public static class ServiceProvider
     private static readonly Dictionary<Type, object?> _serviceSingleton = new();
     private static readonly Dictionary<Type, string> _serviceInAssembly = new();
 
+    [ThreadStatic] private static bool _readingVerbose;
+
     public static void RegisterInjection<TService, TImplement>(string assemblyName) where TImplement : TService
     {
         if (!string.IsNullOrWhiteSpace(assemblyName)) _serviceInAssembly[typeof(TService)] = assemblyName;
         _serviceProvider[typeof(TService)] = typeof(TImplement);
     }
 
+    /// <summary>Records the one instance handed out for <typeparamref name="TService"/>; null is recorded too.</summary>
     public static void RegisterSingleton<TService>(TService? implement) => _serviceSingleton[typeof(TService)] = implement;
 
-    /// <summary>The instance for <typeparamref name="T"/>, or null.</summary>
+    /// <summary>
+    /// The instance for <typeparamref name="T"/>: the recorded one, else a new instance of the registered
+    /// class, else the first implementing class of the module (the given one, or the one recorded for
+    /// <typeparamref name="T"/>). Whatever is found, null included, is recorded and answered from then on.
+    /// </summary>
     public static T? CreateInjection<T>(string assemblyName = "") where T : class
     {
         var key = typeof(T);
+        if (string.IsNullOrWhiteSpace(assemblyName) && _serviceInAssembly.TryGetValue(key, out var recorded))
+            assemblyName = recorded;
         if (_serviceSingleton.TryGetValue(key, out var inst)) return inst as T;
+
+        T? result;
         if (_serviceProvider.TryGetValue(key, out var impl))
         {
-            var created = CreateInstance(impl) as T;
-            RegisterSingleton(created);
-            return created;
+            result = CreateInstance(impl) as T;
         }
-        // Module scanning joins here.
-        return null;
+        else
+        {
+            if (string.IsNullOrWhiteSpace(assemblyName)) return null;
+            var watch = Stopwatch.StartNew();
+            if (ModuleRegistry.Find(assemblyName) == null)
+            {
+                if (IsVerbose()) Log.Warning("Assembly " + assemblyName + " not found!");
+                return null;
+            }
+            result = ExtensionsTarnel.GetModule<T>(assemblyName);
+            if (result == null)
+            {
+                if (IsVerbose())
+                    Log.Warning("Not found class inheriting from: " + key.Name
+                        + ".\nIf you want custom some Service of Tarnel, please create a class extends from " + key.Name);
+                return null;
+            }
+            if (IsVerbose())
+                Log.Warning("Spent: " + watch.Elapsed.TotalSeconds.ToString(CultureInfo.InvariantCulture)
+                    + "s - For load dependency of injection: " + key.Name);
+        }
+        RegisterSingleton(result);
+        return result;
     }
 
+    /// <summary>Null when <paramref name="implementType"/> has no public constructor; else a new object from its parameterless one.</summary>
     public static object? CreateInstance(Type implementType)
     {
-        var ctor = implementType.GetConstructor(Type.EmptyTypes);
-        return ctor?.Invoke(null);
+        if (implementType.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Length == 0) return null;
+        var ctor = implementType.GetConstructor(Type.EmptyTypes)
+            ?? throw new MissingMethodException($"'{implementType.FullName}' has no public parameterless constructor.");
+        return ctor.Invoke(null);
+    }
+
+    // Reading the setting may itself resolve the configuration injection; a nested read answers false.
+    private static bool IsVerbose()
+    {
+        if (_readingVerbose) return false;
+        _readingVerbose = true;
+        try { return TarnelInjection.Configuration?.EnableVerboseLog == true; }
+        finally { _readingVerbose = false; }
     }
 
     internal static void Reset()

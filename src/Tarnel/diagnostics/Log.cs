@@ -1,33 +1,57 @@
 namespace Tarnel;
 
-/// <summary>The framework's logging entry point: information, warning, error and exception lines.</summary>
+/// <summary>
+/// The framework's logging entry point: information, warning, error and exception lines, handed to the
+/// log injection (<see cref="TarnelInjection.Log"/>), or written to the engine console while there is none.
+/// </summary>
 public static class Log
 {
-    private static bool _isDisable = false;
+    private static bool _isDisable;
+
+    [ThreadStatic] private static bool _resolving;
 
     public static bool IsDisable { get => _isDisable; set => _isDisable = value; }
 
     public static void Info(object? message, int frame = 0)
     {
         if (IsDisable) return;
-        Engine.Debug.Log(message);
+        var sink = Sink();
+        if (sink == null) Engine.Debug.Log(message);
+        else if (!sink.IsDisable) sink.Info(message, frame);
     }
 
     public static void Warning(object? message, int frame = 0)
     {
         if (IsDisable) return;
-        Engine.Debug.LogWarning(message);
+        var sink = Sink();
+        if (sink == null) Engine.Debug.LogWarning(message);
+        else if (!sink.IsDisable) sink.Warning(message, frame);
     }
 
     public static void Error(object? message, int frame = 0)
     {
         if (IsDisable) return;
-        Engine.Debug.LogError(message);
+        var sink = Sink();
+        if (sink == null) Engine.Debug.LogError(message);
+        else if (!sink.IsDisable) sink.Error(message, frame);
     }
 
     public static void Exception(Exception e, int frame = 0)
     {
         if (IsDisable) return;
-        Engine.Debug.LogException(e);
+        var sink = Sink();
+        if (sink == null) Engine.Debug.LogException(e);
+        else if (!sink.IsDisable) sink.Exception(e, frame);
     }
+
+    // Resolving the injection may log (verbose warnings); such nested lines go to the engine console.
+    private static ITarnelLogsInjection? Sink()
+    {
+        if (_resolving) return null;
+        _resolving = true;
+        try { return TarnelInjection.Log; }
+        finally { _resolving = false; }
+    }
+
+    internal static void Reset() => _isDisable = false;
 }

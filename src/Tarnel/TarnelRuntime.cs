@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Tarnel;
+
+/// <summary>Puts every static of the engine and the framework back to its start value (tests start fresh).</summary>
+public static class TarnelRuntime
+{
+    public static void Reset()
+    {
+        EngineRuntime.Reset();
+        ServiceProvider.Reset();
+        TarnelInjection.Reset();
+        CollectionBase.ResetInstances();
+        SingletonStatics.ResetAll();
+        ModuleRegistry.Reset();
+        StartupParts.Reset();
+        AppSetting.Reset();
+        TarnelApplication.ResetStatics();
+        ModuleHandler.Reset();
+        Loom.ResetStatics();
+        Log.Reset();
+    }
+}

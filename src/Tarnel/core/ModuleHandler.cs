@@ -1,0 +1,36 @@
+namespace Tarnel;
+
+/// <summary>
+/// The registry through which all code reaches the framework's services; each is created on first use and
+/// kept for the process. Slots join as their services land (one line each):
+/// Socket (BaseSingleton&lt;SocketHandler&gt;), Web (Singleton&lt;HttpHandler&gt;), Image (CacheImageHandler in __cacheImage),
+/// Dialog (BaseSingleton&lt;DialogService&gt;), Social (SocialHandler in _social), Ads (AdsHandler in _ads),
+/// Analytic (AnalyticHandler in _analytic), Presenter (built by Singleton&lt;TarnelViewProxy&gt;), Sound (Singleton&lt;SoundHandler&gt;).
+/// </summary>
+public static class ModuleHandler
+{
+    private static readonly Dictionary<string, object> _apis = new(StringComparer.Ordinal);
+    private static DeviceInfoService? __deviceInfo;
+
+    public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
+
+    public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
+
+    public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
+
+    /// <summary>The one instance of REST API class <typeparamref name="T"/>, cached under its simple name.</summary>
+    public static T RESTful<T>() where T : class, new()
+    {
+        var key = typeof(T).Name;
+        if (_apis.TryGetValue(key, out var api) && api is T known) return known;
+        var created = new T();
+        _apis[key] = created;
+        return created;
+    }
+
+    internal static void Reset()
+    {
+        _apis.Clear();
+        __deviceInfo = null;
+    }
+}
