@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Raylib;
+using Tarnel;
 
 namespace Game;
 
@@ -32,6 +33,7 @@ public static class Program
         Application.CompanyName = "Tarnel";
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Register();
+        EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
         if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"error: no scene is named '{options.Scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes)}");

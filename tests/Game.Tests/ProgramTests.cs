@@ -9,13 +9,13 @@ public sealed class ProgramTests : IDisposable
 
     public ProgramTests()
     {
-        EngineRuntime.Reset();
+        Tarnel.TarnelRuntime.Reset();
         Debug.WriteToConsole = false;
     }
 
     public void Dispose()
     {
-        EngineRuntime.Reset();
+        Tarnel.TarnelRuntime.Reset();
         try { Directory.Delete(_dir, true); } catch { }
     }
 

@@ -60,16 +60,16 @@ public sealed class Loom : TarnelComponent
     public static void QueueOnMainThread(Action action, float time)
     {
         ArgumentNullException.ThrowIfNull(action);
-        // Only the main thread may create the queue's object; before it exists, other threads post to the engine's context.
+        // Only the main thread may create the queue's object; other threads reach it through the engine's context.
         var loom = MainThread.IsMainThread ? Current : _current;
         if (loom is null)
         {
-            if (time != 0f)
-            {
-                MainThread.Context.Post(static s => QueueOnMainThread(((DelayedQueueItem)s!).action, ((DelayedQueueItem)s!).time), new DelayedQueueItem(time, action));
-                return;
-            }
-            MainThread.Context.Post(static s => ((Action)s!)(), action);
+            if (!MainThread.IsMainThread)
+                MainThread.Context.Post(static s => { var d = (DelayedQueueItem)s!; QueueOnMainThread(d.action, d.time); }, new DelayedQueueItem(time, action));
+            else if (time == 0f)
+                MainThread.Context.Post(static s => Run((Action)s!), action);
+            else
+                StartOnDispatcher(Delay(time, action));
             return;
         }
         if (time == 0f)
@@ -142,6 +142,12 @@ public sealed class Loom : TarnelComponent
     private static IEnumerator Advance(IEnumerator method)
     {
         while (method.MoveNext()) yield return method.Current;
+    }
+
+    private static IEnumerator Delay(float time, Action action)
+    {
+        yield return new WaitForSeconds(time);
+        Run(action);
     }
 
     private static IEnumerator WaitThenQueue(Action action, Func<bool>? waitWhile)

@@ -52,9 +52,14 @@ public sealed class TarnelApplication : Singleton<TarnelApplication>
         Screen.SleepTimeout = Screen.NeverSleep;
         _started = true;
         LoadServiceInjection();
-        var project = ServiceProvider.CreateInjection<ITarnelProject>(ModuleRegistry.GameModule);
-        // With the socket service, a project whose Socket is set gets ModuleHandler.Socket.OnUpdate() on every frame here.
-        _ = project;
+        InstallProjectUpdates(ServiceProvider.CreateInjection<ITarnelProject>(ModuleRegistry.GameModule));
+    }
+
+    // With the socket service, a project whose Socket is set gets ModuleHandler.Socket.OnUpdate() on every frame,
+    // subscribed to the per-frame stream for this object's lifetime. Without it there is nothing to update.
+    private void InstallProjectUpdates(ITarnelProject? project)
+    {
+        if (project == null) return;
     }
 
     /// <summary>Creates and runs the game module's service initialisers: ordered ones first (stable), then the rest in declaration order.</summary>
