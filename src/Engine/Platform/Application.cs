@@ -47,14 +47,14 @@ public static class Application
         false;
 #endif
 
-    /// <summary>English name of the system's language, e.g. "English".</summary>
+    /// <summary>English name of the system's language, e.g. "English"; "Unknown" when the system names none.</summary>
     public static string SystemLanguage
     {
         get
         {
             var c = System.Globalization.CultureInfo.CurrentUICulture;
             while (!c.IsNeutralCulture && c.Parent != System.Globalization.CultureInfo.InvariantCulture) c = c.Parent;
-            return string.IsNullOrEmpty(c.EnglishName) || c == System.Globalization.CultureInfo.InvariantCulture ? "English" : c.EnglishName;
+            return c.Name.Length == 0 || string.IsNullOrEmpty(c.EnglishName) ? "Unknown" : c.EnglishName;
         }
     }
     public static bool RunInBackground { get; set; } = true;

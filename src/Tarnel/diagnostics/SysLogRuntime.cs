@@ -23,12 +23,21 @@ public sealed class SysLogRuntime : Singleton<SysLogRuntime>
 
     public string? PrefixValue { get; set; }
 
+    /// <summary>Lines logged while the probes were pending; sent once a sink turns out reachable.</summary>
+    [NonSerialized] private List<(string message, string stack, LogType type)>? _early;
+    public const int EarlyLineLimit = 500;
+
     protected override void Init()
     {
         SceneObject.IsStatic = true;
         SceneObject.HideFlags = HideFlags.HideAndDontSave;
         DontDestroyOnLoad(SceneObject);
 
+        if (SyslogRequest.MaySend())
+        {
+            _early = new List<(string, string, LogType)>();
+            Application.LogMessageReceived += KeepEarly;
+        }
         request = new SyslogRequest(AppSetting.LogUrl, AppSetting.LogPort, AppSetting.LogProtocol);
         request.RequestCheckConnect(ok => ModuleHandler.Thread.QueueOnMainThread(() => OnMainChecked(ok)));
 
@@ -63,20 +72,41 @@ public sealed class SysLogRuntime : Singleton<SysLogRuntime>
         bool collectionDown = tarnelRequest == null || tarnelRequest.IsConnected == false;
         if (mainDown && collectionDown)
         {
+            DropEarly();
             Destroy(SceneObject);
             return;
         }
         if ((request?.IsConnected == true || tarnelRequest?.IsConnected == true) && !isRegisterd)
         {
             isRegisterd = true;
+            var early = _early;
+            DropEarly();
+            if (early != null)
+                foreach (var (m, st, t) in early) OnLogMessage(m, st, t);
             Application.LogMessageReceived += OnLogMessage;
             AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             TaskScheduler.UnobservedTaskException += OnUnobservedTask;
         }
     }
 
+    private void KeepEarly(string message, string stackTrace, LogType type)
+    {
+        var early = _early;
+        if (early == null) return;
+        lock (early)
+            if (early.Count < EarlyLineLimit) early.Add((message, stackTrace, type));
+    }
+
+    private void DropEarly()
+    {
+        if (_early == null) return;
+        Application.LogMessageReceived -= KeepEarly;
+        _early = null;
+    }
+
     protected override void OnDestroy()
     {
+        DropEarly();
         if (!isRegisterd) return;
         isRegisterd = false;
         Application.LogMessageReceived -= OnLogMessage;

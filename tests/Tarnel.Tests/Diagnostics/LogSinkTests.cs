@@ -120,11 +120,15 @@ public sealed class LogSinkTests : IDisposable
         var host = new HeadlessHost().Start();
         ModuleHandler.Thread.QueueOnMainThread(() => { }); // the main-thread queue exists
         Singleton<SysLogRuntime>.Instance.Load();
+        Debug.Log("early line"); // before the probe's answer is handled: kept and sent once the sink is known
         host.RunFrames(2);
         Assert.True(Singleton<SysLogRuntime>.Instance.isRegisterd);
 
         Debug.LogWarning("first line");
-        var datagram = Receive(udp, 1)[0];
+        var all = new List<string>();
+        while (all.Count == 0 || !all[^1].Contains("first line")) all.AddRange(Receive(udp, 1));
+        Assert.Contains("early line", all[0]);
+        var datagram = all[^1];
         string json = datagram;
         if (protocol == Protocols.Rsyslog)
         {
