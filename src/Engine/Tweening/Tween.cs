@@ -265,6 +265,20 @@ public abstract class Tween
         return Add(new ValueTween<Quaternion>(t, seconds, () => t.LocalRotation, v => t.LocalRotation = v, to, Quaternion.Slerp));
     }
 
+    /// <summary>
+    /// Turns the transform by <paramref name="degrees"/> about <paramref name="localAxis"/> (in its parent's frame, after
+    /// its rotation at the start). The tween's value is the angle, so <see cref="ValueTween{T}.To"/> may change as it runs.
+    /// </summary>
+    public static ValueTween<float> LocalRotateAround(Transform transform, Vector3 localAxis, float degrees, float seconds)
+    {
+        var t = Check(transform, nameof(transform));
+        if (!(localAxis.LengthSquared() > 1e-12f)) throw new ArgumentException("The axis must not be zero.", nameof(localAxis));
+        var axis = Vector3.Normalize(localAxis);
+        var start = Quaternion.Identity;
+        return Add(new ValueTween<float>(t, seconds, () => { start = t.LocalRotation; return 0f; },
+            a => t.LocalRotation = start * Quaternion.CreateFromAxisAngle(axis, a * Mathx.Deg2Rad), degrees, Mathx.LerpUnclamped));
+    }
+
     public static ValueTween<Vector3> Rotate(SceneObject obj, Vector3 eulerDegrees, float seconds) => Rotate(obj?.Transform!, eulerDegrees, seconds);
     public static ValueTween<Vector3> LocalRotate(SceneObject obj, Vector3 eulerDegrees, float seconds) => LocalRotate(obj?.Transform!, eulerDegrees, seconds);
 

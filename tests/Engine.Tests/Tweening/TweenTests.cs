@@ -194,6 +194,21 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_shake_about_an_axis_returns_to_the_start_and_its_end_value_can_change()
+    {
+        var obj = new SceneObject("a");
+        obj.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var start = obj.Transform.LocalRotation;
+        var shake = Tween.LocalRotateAround(obj.Transform, Vector3.UnitX, 20f, 0.4f).SetEase(Ease.Shake).SetLoops(-1);
+        _host.RunFrames(1);
+        Assert.NotEqual(start, obj.Transform.LocalRotation);
+        shake.To = 5f;
+        _host.RunFrames(3);
+        Assert.True(Quaternion.Dot(start, obj.Transform.LocalRotation) > 0.99999f);
+        Assert.True(shake.IsActive);
+    }
+
+    [Fact]
     public void A_sequence_plays_its_items_in_time_order()
     {
         var obj = new SceneObject("a");
