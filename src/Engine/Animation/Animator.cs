@@ -166,13 +166,16 @@ public sealed class Animator : Component, IAnimationDriven
 
     private AnimatorTransition? FindTransition()
     {
-        foreach (var t in _controller!.AnyStateTransitions)
+        var any = _controller!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == _state) continue;
             if (Holds(t)) return t;
         }
-        foreach (var t in _state!.Transitions)
-            if (Holds(t)) return t;
+        var own = _state!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Holds(own[i])) return own[i];
         return null;
     }
 
@@ -185,8 +188,10 @@ public sealed class Animator : Component, IAnimationDriven
         }
         if (t.HasExitTime && StateNormalizedTime < t.ExitTime - 1e-5f) return false;
         var values = Values!;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             float v = values.TryGetValue(c.Parameter, out var x) ? x : 0f;
             bool ok = c.Mode switch
             {

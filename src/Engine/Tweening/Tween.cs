@@ -326,7 +326,8 @@ public abstract class Tween
 
     /// <summary>
     /// Kills the tweens of <paramref name="target"/>: tweens whose target is that object and, for a scene object,
-    /// tweens of its components (its transform, colour and alpha targets). Returns how many were killed.
+    /// tweens of its components (its transform, colour and alpha targets); other targets (ids) match by equality.
+    /// Tweens inside a sequence belong to the sequence and are killed with it. Returns how many were killed.
     /// </summary>
     public static int Kill(object target, bool complete = false) =>
         TweenSystem.FindInstance()?.ForTarget(target, t => t.Kill(complete)) ?? 0;
@@ -348,6 +349,7 @@ public abstract class Tween
     {
         if (tweenTarget == null) return false;
         if (ReferenceEquals(tweenTarget, target)) return true;
+        if (tweenTarget is not EngineObject && tweenTarget.Equals(target)) return true; // ids: strings, numbers
         return target is SceneObject so && tweenTarget is Component c && ReferenceEquals(c._owner, so);
     }
 

@@ -190,6 +190,22 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Instantiated_clip_players_keep_their_clips()
+    {
+        var obj = new SceneObject("View");
+        var player = obj.AddComponent<AnimationPlayer>();
+        var clip = new AnimationClip("show").SetCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Linear(0, 0, 0.2f, 1));
+        player.AddClip(clip, "show");
+        var copy = EngineObject.Instantiate(obj).GetComponent<AnimationPlayer>()!;
+        copy.RemoveClip("show");
+        Assert.Same(clip, player.GetClip("show"));
+        Assert.Null(copy.GetClip("show"));
+        Assert.True(player.Play("show"));
+        _host.RunFrames(1);
+        Assert.Equal(0.5f, obj.Transform.LocalScale.Y, 4);
+    }
+
+    [Fact]
     public void An_event_without_a_receiver_is_reported_once()
     {
         var obj = new SceneObject("a");

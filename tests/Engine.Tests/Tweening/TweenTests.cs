@@ -248,6 +248,37 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_repeating_sequence_restarts_its_children_and_completing_it_runs_everything()
+    {
+        var obj = new SceneObject("a");
+        int calls = 0;
+        var seq = Tween.CreateSequence()
+            .Append(Tween.LocalMove(obj, new Vector3(2, 0, 0), 0.2f))
+            .AppendCallback(() => calls++)
+            .SetLoops(3);
+        _host.RunFrames(3); // one pass done, 0.1 s into the second
+        Assert.Equal(1, calls);
+        Assert.Equal(1f, obj.Transform.LocalPosition.X, 4);
+        int completed = 0;
+        seq.OnComplete(() => completed++);
+        seq.Kill(complete: true);
+        Assert.Equal(2f, obj.Transform.LocalPosition.X, 4);
+        Assert.Equal((2, 1), (calls, completed));
+    }
+
+    [Fact]
+    public void Tweens_can_belong_to_an_id()
+    {
+        int a = 0, b = 0;
+        Tween.Value("menu" + 1, 0f, 1f, 1f, v => a++);
+        Tween.Value(7, 0f, 1f, 1f, v => b++);
+        Assert.Equal(1, Tween.Kill("menu1"));
+        Assert.Equal(1, Tween.Kill(7));
+        _host.RunFrames(2);
+        Assert.Equal((0, 0), (a, b));
+    }
+
+    [Fact]
     public void Bad_settings_are_refused()
     {
         var obj = new SceneObject("a");
