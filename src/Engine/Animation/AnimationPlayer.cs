@@ -72,7 +72,10 @@ public sealed class AnimationPlayer : Component, IAnimationDriven
         return Play(name);
     }
 
-    /// <summary>Stops what plays and plays the clip named <paramref name="name"/> from its start; false when there is none.</summary>
+    /// <summary>
+    /// Stops what plays and plays the clip named <paramref name="name"/> from its start; false when there is none.
+    /// On an inactive or disabled player the clip starts when the player is enabled.
+    /// </summary>
     public bool Play(string name)
     {
         int i = IndexOf(name);
@@ -81,15 +84,11 @@ public sealed class AnimationPlayer : Component, IAnimationDriven
             Debug.LogWarning($"The animation '{name}' could not be played because '{Name}' has no clip of that name.");
             return false;
         }
-        if (!IsActiveAndEnabled)
-        {
-            Debug.LogWarning($"The animation '{name}' could not be played because '{Name}' is inactive or disabled.");
-            return false;
-        }
+        if (!IsAlive) return false;
         var clip = _clips[i].Clip;
         _playing = name;
         Runner.Start(clip, clip.Loop, _speed);
-        AnimationSystem.Instance.Add(this);
+        if (IsActiveAndEnabled) AnimationSystem.Instance.Add(this); // else it starts when enabled
         return true;
     }
 
@@ -132,7 +131,7 @@ public sealed class AnimationPlayer : Component, IAnimationDriven
     protected internal override void OnEnable()
     {
         AnimationSystem.Instance.Add(this);
-        if (PlayAutomatically && Clip != null) Play();
+        if (_playing == null && PlayAutomatically && Clip != null) Play();
     }
 
     protected internal override void OnDisable()

@@ -196,6 +196,11 @@ public sealed class AnimatorTests
         var player = obj.AddComponent<AnimationPlayer>();
         var clip = new AnimationClip("show").SetCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Linear(0, 0, 0.2f, 1));
         player.AddClip(clip, "show");
+        obj.SetActive(false);
+        Assert.True(player.Play("show")); // starts once the object is shown
+        obj.SetActive(true);
+        Assert.True(player.IsPlaying("show"));
+        player.Stop();
         var copy = EngineObject.Instantiate(obj).GetComponent<AnimationPlayer>()!;
         copy.RemoveClip("show");
         Assert.Same(clip, player.GetClip("show"));
