@@ -15,6 +15,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, VoiceEntry> _voices = new();
     private readonly List<int> _ids = new();
     private bool _open;
+    private bool _ownsDevice;
 
     /// <summary>Seconds above which a file clip streams instead of loading whole.</summary>
     public float StreamThreshold { get; init; } = 10f;
@@ -43,7 +44,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public bool Initialize()
     {
         if (_open) return true;
-        Raylib_cs.Raylib.InitAudioDevice();
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            _ownsDevice = true;
+        }
         _open = Raylib_cs.Raylib.IsAudioDeviceReady();
         return _open;
     }
@@ -53,7 +58,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!_open) return;
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
         foreach (var clip in _clips.Keys.ToArray()) UnloadClip(clip);
-        Raylib_cs.Raylib.CloseAudioDevice();
+        if (_ownsDevice) Raylib_cs.Raylib.CloseAudioDevice(); // a device opened by someone else stays open
+        _ownsDevice = false;
         _open = false;
     }
 
