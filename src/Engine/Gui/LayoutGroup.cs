@@ -150,7 +150,8 @@ internal sealed class LayoutGroup : LayoutEntry
                 float avail = inner - c.Margin.Vertical;
                 float h = c.StretchH > 0 ? avail : MathF.Min(avail, c.MaxH);
                 h = MathF.Max(MathF.Min(h, c.LimitH), c.MinH);
-                c.SetVertical(y + Padding.Top + c.Margin.Top, h);
+                // shorter controls of a row sit on its middle line
+                c.SetVertical(y + Padding.Top + c.Margin.Top + MathF.Max(0, (avail - h) / 2), h);
             }
             return;
         }
