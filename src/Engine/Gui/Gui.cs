@@ -14,7 +14,11 @@ public static class Gui
 
     static Gui()
     {
-        EngineRuntime.RegisterReset(static () => _measurer = MonospaceTextMeasurer.Instance);
+        EngineRuntime.RegisterReset(static () =>
+        {
+            _measurer = MonospaceTextMeasurer.Instance;
+            TextCache.Clear();
+        });
     }
 
     internal static GuiState? Pass { get; set; }

@@ -30,6 +30,15 @@ public sealed class GuiSkin
         yield return VerticalScrollbar; yield return VerticalScrollbarThumb; yield return HorizontalScrollbar; yield return HorizontalScrollbarThumb;
     }
 
+    /// <summary>A copy whose styles can be changed without touching this skin.</summary>
+    public GuiSkin Clone() => new()
+    {
+        Label = Label.Clone(), Box = Box.Clone(), Button = Button.Clone(), Toggle = Toggle.Clone(), TextField = TextField.Clone(),
+        Window = Window.Clone(), WindowTitle = WindowTitle.Clone(), WindowCloseButton = WindowCloseButton.Clone(),
+        ScrollView = ScrollView.Clone(), VerticalScrollbar = VerticalScrollbar.Clone(), VerticalScrollbarThumb = VerticalScrollbarThumb.Clone(),
+        HorizontalScrollbar = HorizontalScrollbar.Clone(), HorizontalScrollbarThumb = HorizontalScrollbarThumb.Clone(), Spacing = Spacing,
+    };
+
     private static Color Rgb(int rgb, float a = 1) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
 
     /// <summary>A dark, rounded skin sized for the 1080 × 1920 canvas (30 px text).</summary>

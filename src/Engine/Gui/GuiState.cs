@@ -10,7 +10,7 @@ namespace Engine;
 internal sealed class GuiState
 {
     internal const long ScreenOwner = long.MinValue;
-    private const float DragThreshold = 12f;
+    private const float DragThreshold = 20f;
 
     private sealed class Ctx
     {
@@ -47,7 +47,7 @@ internal sealed class GuiState
 
     public long Active, Focus;
     public int Cursor;
-    private bool _activeSeen, _focusSeen, _focusClaimed, _wheelUsed, _warned;
+    private bool _activeSeen, _focusSeen, _focusClaimed, _wheelUsed;
     private Vector2 _dragOffset;
     private long _scrollCandidate;
     private Vector2 _scrollDragStart, _scrollStartPos;
@@ -83,6 +83,19 @@ internal sealed class GuiState
         Up = Input.GetMouseButtonUp(0);
         Held = Input.GetMouseButton(0);
         Wheel = Input.MouseScrollDelta;
+        if (!Down && !Up && !Held)
+        {
+            // no mouse button: the first real finger drives the pointer (finger 0 mirrors the mouse)
+            foreach (var t in Input.Touches)
+            {
+                if (t.FingerId == 0) continue;
+                Mouse = t.Position;
+                Down = t.Phase == TouchPhase.Began;
+                Up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+                Held = !Up;
+                break;
+            }
+        }
         _screenRect = new Rect(0, 0, Screen.Width, Screen.Height);
         _pointerOwner = ScreenOwner;
         for (int i = _z.Count - 1; i >= 0; i--)
@@ -94,7 +107,7 @@ internal sealed class GuiState
         _newWindows.Clear();
         _roots.Clear();
         _hit.Clear();
-        _activeSeen = _focusSeen = _focusClaimed = _wheelUsed = _warned = false;
+        _activeSeen = _focusSeen = _focusClaimed = _wheelUsed = false;
     }
 
     public void BeginPass(bool layout)
@@ -166,12 +179,14 @@ internal sealed class GuiState
         c.Clip = clip;
     }
 
+    /// <summary>Misuse (unbalanced Begin and End) is reported once per kind, so a console drawn with the GUI is not flooded.</summary>
     private void Warn(string message)
     {
-        if (_warned || IsLayout) return;
-        _warned = true;
+        if (IsLayout || !_warnings.Add(message)) return;
         Debug.LogWarning("Gui: " + message);
     }
+
+    private readonly HashSet<string> _warnings = new();
 
     // ---------------------------------------------------------------- queries between frames
 
@@ -721,9 +736,7 @@ internal sealed class GuiState
     private LayoutGroup? TakeRoot()
     {
         if (IsLayout) return null;
-        if (_rootCursor < _roots.Count) return _roots[_rootCursor++];
-        Warn("The layout changed between the layout pass and the drawing pass.");
-        return null;
+        return _rootCursor < _roots.Count ? _roots[_rootCursor++] : null;
     }
 
     private LayoutGroup NewRoot(Rect area, GuiStyle? style)
@@ -746,7 +759,8 @@ internal sealed class GuiState
                 return e;
             }
         }
-        Warn("The layout changed between the layout pass and the drawing pass.");
+        // the drawing pass asks for other controls than the layout pass saw (a click changed what is drawn):
+        // the rest of this frame is stacked below, the next frame is laid out again
         return null;
     }
 

@@ -56,11 +56,13 @@ public sealed class GuiStyle
         FixedWidth = FixedWidth, FixedHeight = FixedHeight, StretchWidth = StretchWidth, StretchHeight = StretchHeight,
     };
 
+    private static readonly TextBlock Empty = new();
+
     /// <summary>The text laid out for a content width (infinite or without word wrap: one line per line feed).</summary>
     public TextBlock LayoutText(string? text, float contentWidth, Color color)
     {
-        var runs = Engine.RichText.Parse(text, color, FontSize, Bold, RichText);
-        return TextLayout.Layout(runs, WordWrap ? contentWidth : float.PositiveInfinity, Gui.TextMeasurer);
+        if (string.IsNullOrEmpty(text)) return Empty;
+        return TextCache.Get(text, FontSize, Bold, RichText, WordWrap ? contentWidth : float.PositiveInfinity, color);
     }
 
     /// <summary>Size of the text without wrapping, padding included (fixed sizes win).</summary>

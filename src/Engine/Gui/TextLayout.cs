@@ -178,11 +178,11 @@ public static class TextLayout
                 var rr = runs[run];
                 float w = m.MeasureWidth(text, rr.FontSize, rr.Bold);
                 float y = _lineTop + (lh - m.LineHeight(rr.FontSize));
-                block.Spans.Add(new TextSpan(x, y, w, text, rr.Color, rr.FontSize, rr.Bold, block.LineCount));
+                block.SpanList.Add(new TextSpan(x, y, w, text, rr.Color, rr.FontSize, rr.Bold, block.LineCount));
                 width = MathF.Max(width, x + w);
             }
             if (_line.Count == 0) width = X;
-            block.LineWidths.Add(width);
+            block.LineWidthList.Add(width);
             block.Width = MathF.Max(block.Width, width);
             block.LineCount++;
             _lineTop += lh;

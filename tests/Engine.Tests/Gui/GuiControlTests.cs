@@ -41,6 +41,16 @@ public class GuiControlTests
     }
 
     [Fact]
+    public void A_finger_clicks_a_button_too()
+    {
+        int clicks = 0;
+        using var f = new GuiFixture(() => { if (Engine.Gui.Button(new Rect(0, 0, 100, 100), "x")) clicks++; });
+        f.Script.At(2, () => Input.QueueTouchDown(0, P(50, 50))).At(3, () => Input.QueueTouchUp(0, P(50, 50)));
+        f.Run(4);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_disabled_button_ignores_the_pointer()
     {
         int clicks = 0;
