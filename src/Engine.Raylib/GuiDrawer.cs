@@ -38,6 +38,9 @@ public static class GuiDrawer
     public static float ClipScale { get; set; } = 1;
     public static Vector2 ClipOffset { get; set; }
 
+    /// <summary>Turns the image object of a GUI image command into a texture (a <see cref="Texture2D"/> is drawn as it is).</summary>
+    public static Func<object, Texture2D?>? ImageResolver { get; set; }
+
     /// <summary>
     /// Loads the fonts (the given files, else a bundled or system sans-serif, else raylib's own), makes the GUI
     /// measure with them and returns the action that draws the last frame's GUI.
@@ -97,6 +100,11 @@ public static class GuiDrawer
                     var pos = new Vector2(c.Rect.X, c.Rect.Y + (c.Rect.Height - c.FontSize) / 2);
                     RL.DrawTextEx(font, c.Text, pos, c.FontSize, 0, col);
                     if (c.Bold && _metric is { FauxBold: true }) RL.DrawTextEx(font, c.Text, pos + new Vector2(1, 0), c.FontSize, 0, col);
+                    break;
+                case GuiDrawKind.Image when c.Image != null:
+                    var tex = c.Image as Texture2D? ?? ImageResolver?.Invoke(c.Image);
+                    if (tex is { } texture && texture.Id != 0)
+                        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, col);
                     break;
             }
         }

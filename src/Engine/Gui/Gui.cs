@@ -94,6 +94,9 @@ public static class Gui
 
     public static void Box(Rect rect, string? text = null, GuiStyle? style = null) => S.Box(rect, text, style);
 
+    /// <summary>Draws a backend image (for example a texture handle the desktop backend knows) over the rectangle, tinted by <see cref="Color"/>.</summary>
+    public static void DrawImage(Rect rect, object image) => S.DrawImage(rect, image);
+
     /// <summary>True once, on the frame the pointer is released inside after being pressed inside.</summary>
     public static bool Button(Rect rect, string? text, GuiStyle? style = null) => S.Button(rect, text, style);
 

@@ -8,4 +8,6 @@ public enum GuiDrawKind
     Outline,
     /// <summary>One line of text whose top-left corner is the rectangle's position.</summary>
     Text,
+    /// <summary>An image stretched over the rectangle, tinted by the colour; the image is a backend object.</summary>
+    Image,
 }

@@ -35,6 +35,8 @@ public sealed class GuiDrawList
         Add(new GuiDrawCommand(GuiDrawKind.Text, r, c, clip, Text: text, FontSize: size, Bold: bold));
     }
 
+    public void Image(Rect r, object image, Color tint, Rect clip) => Add(new GuiDrawCommand(GuiDrawKind.Image, r, tint, clip, Image: image));
+
     /// <summary>Every text of the list in order, for tests and diagnostics.</summary>
     public IEnumerable<string> Texts()
     {

@@ -313,6 +313,14 @@ internal sealed class GuiState
 
     public void Box(Rect r, string? text, GuiStyle? style) => Label(r, text, style ?? Skin.Box);
 
+    public void DrawImage(Rect r, object image)
+    {
+        RequirePass();
+        ArgumentNullException.ThrowIfNull(image);
+        if (IsLayout) return;
+        _ctx.Draw.Image(ToScreen(r), image, BgTint(Color.White), _ctx.Clip);
+    }
+
     public bool Button(Rect r, string? text, GuiStyle? style)
     {
         RequirePass();

@@ -284,8 +284,11 @@ public class GuiControlTests
             Engine.Gui.Color = new Color(1, 1, 1, 0.5f);
             Engine.Gui.ContentColor = Color.Red;
             Engine.Gui.Label(new Rect(0, 0, 600, 50), "a <color=#00FF00>b</color>");
+            Engine.Gui.DrawImage(new Rect(0, 100, 64, 64), "texture-handle");
         });
         f.Run(1);
+        var image = Engine.Gui.DrawList.Commands.Single(c => c.Kind == GuiDrawKind.Image);
+        Assert.Equal(("texture-handle", 0.5f), (image.Image, image.Color.A));
         var texts = Engine.Gui.DrawList.Commands.Where(c => c.Kind == GuiDrawKind.Text).ToList();
         Assert.Equal(new Color(0.92549026f * 1, 0, 0, 0.5f).R, texts[0].Color.R, 3);
         Assert.Equal(0.5f, texts[0].Color.A, 3);

@@ -136,6 +136,24 @@ public class GuiLayoutTests
         Assert.Equal(1, clicks);
     }
 
+    private sealed class WideMetric : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize;
+        public float LineHeight(float fontSize) => fontSize * 2;
+    }
+
+    [Fact]
+    public void A_new_text_metric_replaces_cached_sizes()
+    {
+        EngineRuntime.Reset();
+        var st = new GuiStyle { FontSize = 10 };
+        Assert.Equal(new Vector2(4 * 5.5f, 12.5f), st.CalcSize("abcd"));
+        Engine.Gui.TextMeasurer = new WideMetric();
+        Assert.Equal(new Vector2(40, 20), st.CalcSize("abcd"));
+        EngineRuntime.Reset();
+        Assert.Same(MonospaceTextMeasurer.Instance, Engine.Gui.TextMeasurer);
+    }
+
     [Fact]
     public void A_layout_that_changes_during_the_drawing_pass_still_draws()
     {
