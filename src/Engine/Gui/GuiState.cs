@@ -59,7 +59,8 @@ internal sealed class GuiState
     private readonly List<int> _z = new(); // back to front
     private readonly List<int> _newWindows = new();
     private long _pointerOwner = ScreenOwner;
-    private readonly List<LayoutGroup> _roots = new();
+    private readonly List<List<LayoutGroup>> _rootsByComponent = new();
+    private List<LayoutGroup> _roots = new();
     private int _rootCursor;
     private List<Rect> _hit = new(), _lastHit = new();
     private readonly GuiDrawList _screenDraw = new();
@@ -105,7 +106,7 @@ internal sealed class GuiState
         if (Down && _pointerOwner != ScreenOwner) BringToFront((int)_pointerOwner);
         foreach (var w in _windows.Values) { w.Seen = false; w.Root = null; }
         _newWindows.Clear();
-        _roots.Clear();
+        foreach (var list in _rootsByComponent) list.Clear();
         _hit.Clear();
         _activeSeen = _focusSeen = _focusClaimed = _wheelUsed = false;
     }
@@ -114,7 +115,6 @@ internal sealed class GuiState
     {
         IsLayout = layout;
         InPass = true;
-        _rootCursor = 0;
         _ctx = _screen;
         _ctxStack.Clear();
         ResetCtx(_screen, Vector2.Zero, _screenRect);
@@ -123,8 +123,12 @@ internal sealed class GuiState
 
     public void EndPass() => InPass = false;
 
-    public void BeginComponent()
+    /// <summary>Starts the OnGUI of the <paramref name="index"/>-th drawing component; its layout roots are its own.</summary>
+    public void BeginComponent(int index)
     {
+        while (_rootsByComponent.Count <= index) _rootsByComponent.Add(new List<LayoutGroup>());
+        _roots = _rootsByComponent[index];
+        _rootCursor = 0;
         Skin = DefaultSkin;
         Color = ContentColor = BackgroundColor = Color.White;
         Enabled = true;

@@ -43,10 +43,11 @@ public sealed class GuiSystem : EngineSystem
         s.BeginPass(layout);
         try
         {
-            foreach (var c in _drawers)
+            for (int i = 0; i < _drawers.Count; i++)
             {
+                var c = _drawers[i];
                 if (c._destroyed || !c._enabledActive) continue;
-                s.BeginComponent();
+                s.BeginComponent(i);
                 try { c.OnGUI(); }
                 catch (Exception e) { Debug.LogException(e, c); }
                 finally { s.EndComponent(); }

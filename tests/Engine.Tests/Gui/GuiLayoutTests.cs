@@ -113,6 +113,22 @@ public class GuiLayoutTests
     }
 
     [Fact]
+    public void An_empty_scroll_view_draws_its_frame()
+    {
+        var pos = new Vector2(0, 50);
+        using var f = new GuiFixture(() =>
+        {
+            GuiLayout.BeginArea(new Rect(0, 0, 800, 600));
+            pos = GuiLayout.BeginScrollView(pos);
+            GuiLayout.EndScrollView();
+            GuiLayout.EndArea();
+        });
+        f.Run(2);
+        Assert.Equal(Vector2.Zero, pos);
+        Assert.Contains(Engine.Gui.DrawList.Commands, c => c.Kind == GuiDrawKind.FillRect && c.Rect.Height > 500);
+    }
+
+    [Fact]
     public void Window_content_is_laid_out_inside_the_window()
     {
         int clicks = 0;
