@@ -141,8 +141,9 @@ public static class GuiDrawer
     private static Font Load(string? path, string[] candidates, out bool own)
     {
         own = false;
-        foreach (var p in path != null ? new[] { path } : candidates)
+        foreach (var candidate in path != null ? new[] { path } : candidates)
         {
+            var p = Path.IsPathRooted(candidate) || File.Exists(candidate) ? candidate : Path.Combine(AppContext.BaseDirectory, candidate);
             if (!File.Exists(p)) continue;
             var cps = Codepoints();
             var font = RL.LoadFontEx(p, BaseSize, cps, cps.Length);
