@@ -31,6 +31,7 @@ public static class Program
     {
         Application.ProductName = Title;
         Application.CompanyName = "Tarnel";
+        Application.Identifier = "com.tarnel.hoops";
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Register();
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);

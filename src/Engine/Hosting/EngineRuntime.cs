@@ -20,6 +20,7 @@ public static class EngineRuntime
         FrameProviders.Install();
         Application.IsPlaying = true;
         EngineLoop.EnsureBootstrapped();
+        AudioSystem.Initialize(); // opens the audio backend and registers the clip loader
         var name = startScene ?? SceneManager.GetSceneNameByIndex(0);
         if (name != null) SceneManager.LoadScene(name);
     }

@@ -71,6 +71,7 @@ public static class EngineLoop
     {
         if (!c._started && c._info.HasStart && !c._pendingStart) { c._pendingStart = true; _pendingStart.Add(c); }
         if (!c._started && !c._info.HasStart) c._started = true;
+        if (c._info.HasOnGUI) GetSystem<GuiSystem>();
         if (c._registered || !c._info.NeedsLoop) return;
         c._registered = true;
         _components.Add(c);
@@ -270,6 +271,9 @@ public static class EngineLoop
         _bootstrapped = false;
         RenderHook = null;
     }
+
+    /// <summary>Components that take part in the loop, in registration order (the GUI walks them).</summary>
+    internal static List<Component> Components => _components;
 
     /// <summary>Live components that take part in the loop (for diagnostics).</summary>
     public static int ComponentCount => _components.Count;

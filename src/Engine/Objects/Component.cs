@@ -72,6 +72,9 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
+    /// <summary>Draws immediate-mode GUI with <see cref="Gui"/> and <see cref="GuiLayout"/>; called twice per frame after LateUpdate (layout, then input and drawing).</summary>
+    protected internal virtual void OnGUI() { }
+
     /// <summary>Called on the copy after <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> copied the fields, before Awake.</summary>
     protected internal virtual void OnCloned(Component original) { }
 

@@ -8,7 +8,7 @@ internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> _cache = new();
 
-    public bool HasStart, HasUpdate, HasLateUpdate, HasFixedUpdate;
+    public bool HasStart, HasUpdate, HasLateUpdate, HasFixedUpdate, HasOnGUI;
 
     public static ComponentTypeInfo Get(Type t) => _cache.GetOrAdd(t, static type => new ComponentTypeInfo
     {
@@ -16,9 +16,10 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update"),
         HasLateUpdate = Overrides(type, "LateUpdate"),
         HasFixedUpdate = Overrides(type, "FixedUpdate"),
+        HasOnGUI = Overrides(type, "OnGUI"),
     });
 
-    public bool NeedsLoop => HasStart || HasUpdate || HasLateUpdate || HasFixedUpdate;
+    public bool NeedsLoop => HasStart || HasUpdate || HasLateUpdate || HasFixedUpdate || HasOnGUI;
 
     private static bool Overrides(Type type, string name)
     {

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the GUI's draw list with raylib, in canvas pixels, and gives the GUI the real font metric.
+/// <see cref="Install"/> needs a window (a GL context); the host adds the action it returns to its overlay drawers.
+/// </summary>
+public static class GuiDrawer
+{
+    private const int BaseSize = 64;
+
+    private static readonly string[] RegularCandidates =
+    {
+        "Assets/Fonts/GuiFont.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    };
+
+    private static readonly string[] BoldCandidates =
+    {
+        "Assets/Fonts/GuiFont-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    };
+
+    private static Font _regular, _bold;
+    private static bool _loaded, _ownRegular, _ownBold;
+    private static FontMetric? _metric;
+
+    /// <summary>Maps canvas pixels to framebuffer pixels for clipping when the canvas is drawn scaled (scissor ignores transforms).</summary>
+    public static float ClipScale { get; set; } = 1;
+    public static Vector2 ClipOffset { get; set; }
+
+    /// <summary>Turns the image object of a GUI image command into a texture (a <see cref="Texture2D"/> is drawn as it is).</summary>
+    public static Func<object, Texture2D?>? ImageResolver { get; set; }
+
+    /// <summary>
+    /// Loads the fonts (the given files, else a bundled or system sans-serif, else raylib's own), makes the GUI
+    /// measure with them and returns the action that draws the last frame's GUI.
+    /// </summary>
+    public static Action Install(string? regularFont = null, string? boldFont = null)
+    {
+        Unload();
+        _regular = Load(regularFont, RegularCandidates, out _ownRegular);
+        _bold = Load(boldFont, BoldCandidates, out _ownBold);
+        if (!_ownBold) _bold = _regular;
+        _loaded = true;
+        _metric = new FontMetric(_regular, _bold, fauxBold: !_ownBold && _ownRegular);
+        Gui.TextMeasurer = _metric;
+        return DrawCurrent;
+    }
+
+    /// <summary>Draws the GUI of the last frame.</summary>
+    public static void DrawCurrent() => Draw(Gui.DrawList);
+
+    public static void Draw(GuiDrawList list)
+    {
+        if (!_loaded) Install();
+        Rect? clip = null;
+        bool scissor = false;
+        foreach (var c in list.Commands)
+        {
+            if (clip != c.Clip)
+            {
+                if (scissor) RL.EndScissorMode();
+                clip = c.Clip;
+                var k = c.Clip;
+                RL.BeginScissorMode(
+                    (int)MathF.Floor(k.X * ClipScale + ClipOffset.X), (int)MathF.Floor(k.Y * ClipScale + ClipOffset.Y),
+                    (int)MathF.Ceiling(k.Width * ClipScale), (int)MathF.Ceiling(k.Height * ClipScale));
+                scissor = true;
+            }
+            var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            var col = ToRaylib(c.Color);
+            switch (c.Kind)
+            {
+                case GuiDrawKind.FillRect:
+                    if (c.Radius > 0 && r.Width > 0 && r.Height > 0) RL.DrawRectangleRounded(r, Roundness(r, c.Radius), Segments(c.Radius), col);
+                    else RL.DrawRectangleRec(r, col);
+                    break;
+                case GuiDrawKind.Outline:
+                    if (c.Radius > 0 && r.Width > 0 && r.Height > 0)
+                    {
+                        // raylib strokes outside the rectangle; keep the line inside it
+                        float t = c.Thickness;
+                        var inner = new Rectangle(r.X + t, r.Y + t, MathF.Max(0, r.Width - 2 * t), MathF.Max(0, r.Height - 2 * t));
+                        RL.DrawRectangleRoundedLinesEx(inner, Roundness(inner, MathF.Max(0, c.Radius - t)), Segments(c.Radius), t, col);
+                    }
+                    else RL.DrawRectangleLinesEx(r, c.Thickness, col);
+                    break;
+                case GuiDrawKind.Text when c.Text != null:
+                    var font = c.Bold ? _bold : _regular;
+                    var pos = new Vector2(c.Rect.X, c.Rect.Y + (c.Rect.Height - c.FontSize) / 2);
+                    RL.DrawTextEx(font, c.Text, pos, c.FontSize, 0, col);
+                    if (c.Bold && _metric is { FauxBold: true }) RL.DrawTextEx(font, c.Text, pos + new Vector2(1, 0), c.FontSize, 0, col);
+                    break;
+                case GuiDrawKind.Image when c.Image != null:
+                    var tex = c.Image as Texture2D? ?? ImageResolver?.Invoke(c.Image);
+                    if (tex is { } texture && texture.Id != 0)
+                        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, col);
+                    break;
+            }
+        }
+        if (scissor) RL.EndScissorMode();
+    }
+
+    public static void Unload()
+    {
+        if (!_loaded) return;
+        if (_ownBold) RL.UnloadFont(_bold);
+        if (_ownRegular) RL.UnloadFont(_regular);
+        _loaded = _ownBold = _ownRegular = false;
+        if (ReferenceEquals(Gui.TextMeasurer, _metric)) Gui.TextMeasurer = MonospaceTextMeasurer.Instance;
+        _metric = null;
+    }
+
+    private static float Roundness(Rectangle r, float radius) => Math.Clamp(2 * radius / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+
+    private static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c); // Latin-1 and Latin Extended-A
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2713, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+
+    private static Font Load(string? path, string[] candidates, out bool own)
+    {
+        own = false;
+        foreach (var candidate in path != null ? new[] { path } : candidates)
+        {
+            var p = Path.IsPathRooted(candidate) || File.Exists(candidate) ? candidate : Path.Combine(AppContext.BaseDirectory, candidate);
+            if (!File.Exists(p)) continue;
+            var cps = Codepoints();
+            var font = RL.LoadFontEx(p, BaseSize, cps, cps.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            own = true;
+            return font;
+        }
+        if (path != null) Debug.LogWarning($"GuiDrawer: font '{path}' could not be loaded; using the default font.");
+        return RL.GetFontDefault();
+    }
+
+    /// <summary>Advance widths read from the loaded glyphs, as raylib's text drawing advances (spacing 0).</summary>
+    private sealed class FontMetric(Font regular, Font bold, bool fauxBold) : ITextMeasurer
+    {
+        private readonly Dictionary<int, float> _regular = new(), _bold = new();
+
+        public bool FauxBold { get; } = fauxBold;
+
+        public float LineHeight(float fontSize) => fontSize * MonospaceTextMeasurer.LineSpacing;
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool isBold)
+        {
+            var font = isBold ? bold : regular;
+            var cache = isBold ? _bold : _regular;
+            float units = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+                if (!cache.TryGetValue(cp, out var adv)) cache[cp] = adv = Advance(font, cp);
+                units += adv;
+            }
+            float w = units * fontSize / MathF.Max(1, font.BaseSize);
+            if (isBold && FauxBold && text.Length > 0) w += 1;
+            return w;
+        }
+
+        private static unsafe float Advance(Font font, int cp)
+        {
+            int index = RL.GetGlyphIndex(font, cp);
+            if (index < 0 || index >= font.GlyphCount) return 0;
+            var glyph = font.Glyphs[index];
+            return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>One test of a parameter that a transition needs.</summary>
+public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold = 0f);

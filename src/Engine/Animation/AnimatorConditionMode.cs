@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>The test of a transition condition: If and IfNot for bools and triggers, the comparisons for numbers.</summary>
+public enum AnimatorConditionMode
+{
+    If,
+    IfNot,
+    Greater,
+    Less,
+    Equals,
+    NotEqual,
+}

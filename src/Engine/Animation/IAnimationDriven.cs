@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A component the <see cref="AnimationSystem"/> steps once a frame.</summary>
+internal interface IAnimationDriven
+{
+    void StepAnimation(float scaledDelta, float unscaledDelta);
+}

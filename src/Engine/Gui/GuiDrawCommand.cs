@@ -1,0 +1,6 @@
+namespace Engine;
+
+/// <summary>One backend-neutral drawing step in canvas pixels, limited to <see cref="Clip"/>.</summary>
+public readonly record struct GuiDrawCommand(
+    GuiDrawKind Kind, Rect Rect, Color Color, Rect Clip,
+    float Radius = 0, float Thickness = 0, string? Text = null, float FontSize = 0, bool Bold = false, object? Image = null);
