@@ -52,6 +52,7 @@ public static class EngineRuntime
         Application.Reset();
         Debug.Reset();
         EngineRandom.Reset();
+        Clipboard.Reset();
         MainThread.Reset();
         FrameProviders.Install();
     }

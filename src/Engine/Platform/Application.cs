@@ -33,6 +33,12 @@ public static class Application
 
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Vertical blanks per frame: 0 off, 1 every blank, 2 every second blank (hosts with a window honour it).</summary>
+    public static int VSyncCount { get; set; } = 1;
+
+    /// <summary>Frames the graphics driver may queue; -1 leaves it to the driver.</summary>
+    public static int MaxQueuedFrames { get; set; } = -1;
+
     /// <summary>Version text of this engine layer.</summary>
     public static string EngineVersion => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
@@ -158,6 +164,8 @@ public static class Application
         IsHeadless = true;
         QuitRequested = false;
         TargetFrameRate = -1;
+        VSyncCount = 1;
+        MaxQueuedFrames = -1;
         CloudProjectId = "";
         IsDebugBuild =
 #if DEBUG
