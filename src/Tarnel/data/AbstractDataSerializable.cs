@@ -130,6 +130,7 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
                 : CompressUtil.CompressObject(this, option.CompressMode, option.CompressLevel)!;
             // Written beside the target and then moved over it: a crash leaves the old file or the new one.
             Engine.AtomicFile.WriteAllBytes(FilePath, bytes);
+            Interlocked.Increment(ref DataSerializableRegistry.SaveCount);
         }
         catch (Exception e)
         {

@@ -5,6 +5,9 @@ internal static class DataSerializableRegistry
 {
     internal static readonly Dictionary<Type, SerializableOption> mappingOption = new();
 
+    /// <summary>Completed saves since the last reset (diagnostics and tests).</summary>
+    internal static int SaveCount;
+
     internal static SerializableOption GetOption(Type type)
     {
         lock (mappingOption)
@@ -21,5 +24,6 @@ internal static class DataSerializableRegistry
     internal static void Reset()
     {
         lock (mappingOption) mappingOption.Clear();
+        SaveCount = 0;
     }
 }
