@@ -90,9 +90,9 @@ public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
         lock (objLock) OnChange.Add(onChange);
     }
 
-    internal int SubscriberCount
+    internal int CountSubscribers()
     {
-        get { lock (objLock) return OnChange.Count; }
+        lock (objLock) return OnChange.Count;
     }
 
     public PropertyInfo[] GetProperties() => _properties;
