@@ -89,10 +89,10 @@ public sealed class JsonObject : IEnumerable
             case JsonToken.Integer:
                 return reader.Value switch
                 {
-                    long l => l,
-                    BigInteger b when b >= ulong.MinValue && b <= ulong.MaxValue => (ulong)b,
-                    BigInteger b => (double)b,
-                    var other => Convert.ToInt64(other, System.Globalization.CultureInfo.InvariantCulture),
+                    long l => (object)l,
+                    BigInteger b when b >= ulong.MinValue && b <= ulong.MaxValue => (object)(ulong)b,
+                    BigInteger b => (object)(double)b,
+                    var other => (object)Convert.ToInt64(other, System.Globalization.CultureInfo.InvariantCulture),
                 };
             case JsonToken.Float:
                 return Convert.ToDouble(reader.Value, System.Globalization.CultureInfo.InvariantCulture);
