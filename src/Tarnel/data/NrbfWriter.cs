@@ -8,7 +8,7 @@ namespace Tarnel;
 /// Writes an object graph as a binary object stream ([MS-NRBF]) with the records a stock .NET serialiser uses:
 /// class records with member types, library records, metadata reuse, inline texts, deferred references.
 /// </summary>
-internal sealed class NrbfWriter
+public sealed class NrbfWriter
 {
     private const string CoreLibraryName = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
