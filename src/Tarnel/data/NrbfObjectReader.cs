@@ -15,7 +15,11 @@ public sealed class NrbfObjectReader
     /// <summary>Upper bound of list and array lengths taken from a stream.</summary>
     public const int MaxElements = 16 * 1024 * 1024;
 
+    /// <summary>Deepest nesting of objects mapped from one stream (a cyclic stream stops here).</summary>
+    public const int MaxDepth = 64;
+
     private static readonly PayloadOptions _options = new();
+    private int _depth;
 
     /// <summary>Decodes a stream and maps its root onto <paramref name="expected"/>.</summary>
     public static object? Decode(Stream payload, Type expected)
@@ -51,6 +55,23 @@ public sealed class NrbfObjectReader
     public object? Map(SerializationRecord? record, Type type)
     {
         if (record == null) return NullFor(type);
+        if (++_depth > MaxDepth)
+        {
+            _depth--;
+            throw new NrbfMemberException($"Objects nest deeper than {MaxDepth} levels.");
+        }
+        try
+        {
+            return MapRecord(record, type);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private object? MapRecord(SerializationRecord record, Type type)
+    {
         if (record is PrimitiveTypeRecord primitive) return Convert(primitive.Value, type);
         if (type.IsArray) return MapArray(record, type);
         if (record is not ClassRecord cls)

@@ -276,3 +276,21 @@ internal sealed class NrbfWriterProbe : ISerializedMembers
 
     public void GetObjectData(SerializedMemberList info) => info.AddValue(_name, _value, _value.GetType());
 }
+
+[Serializable]
+public class Chain
+{
+    public Chain? Next;
+}
+
+public sealed class CyclicStreamTests
+{
+    [Fact]
+    public void Cyclic_stream_is_refused_not_followed_forever()
+    {
+        var c = new Chain();
+        c.Next = c;
+        var bytes = NrbfWriter.Serialize(c);
+        Assert.Throws<NrbfMemberException>(() => NrbfObjectReader.Decode(new MemoryStream(bytes), typeof(Chain)));
+    }
+}
