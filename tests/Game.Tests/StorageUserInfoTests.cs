@@ -197,6 +197,23 @@ public sealed class StorageUserInfoTests : IDisposable
         return (p.ExitCode, stdout.ToArray());
     }
 
+    [Fact]
+    public void Stream_matches_the_stock_serialiser_byte_for_byte()
+    {
+        // Digest of what the stock .NET binary serialiser writes for the same progress (same classes, values,
+        // assembly names and versions).
+        var s = new StorageUserInfo();
+        s.Level.SetValueOnly(17);
+        s.Coin.SetValueOnly(250);
+        s.AvatarSelect.SetValueOnly("hero");
+        s.LoginBonusLastReceiveDate.SetValueOnly(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        s.ListSupriseBoxLevel = new List<int>();
+        for (var i = 0; i < 137; i++) s.ListSupriseBoxLevel.Add(41 + 7 * i + i % 7);
+        var bytes = NrbfWriter.Serialize(s);
+        Assert.Equal(5300, bytes.Length);
+        Assert.Equal("11bfd4c3426b3ac05afa875c7f468a3a32b67e982bd94ac520161fc01de48a73", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)));
+    }
+
     /// <summary>A root with the members Coin and Level only.</summary>
     private sealed class OldFile : ISerializedMembers
     {

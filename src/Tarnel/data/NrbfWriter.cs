@@ -31,6 +31,7 @@ public sealed class NrbfWriter
     private readonly Queue<(object Obj, int Id)> _pending = new();
     private readonly SerializedMemberList _scratch = new();
     private int _nextId = 1;
+    private bool _coreLibraryNumbered;
 
     private static readonly Dictionary<Type, string> _typeNames = new();
     private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
@@ -154,6 +155,12 @@ public sealed class NrbfWriter
 
         var isSystem = IsCoreType(type);
         var libId = isSystem ? 0 : GetLibraryId(type.Assembly);
+        if (isSystem && !_coreLibraryNumbered)
+        {
+            // The stock serialiser numbers the core library once, though it never writes its record.
+            _coreLibraryNumbered = true;
+            _nextId++;
+        }
         foreach (var mt in types) EnsureLibraryFor(mt);
 
         _w.Write((byte)(isSystem ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
