@@ -6,6 +6,7 @@ namespace Bench;
 
 /// <summary>Saving and loading the progress store: encoding, LZMA level 10, atomic write, and the way back.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class DataBenchmarks
 {
     private sealed class Config(string path) : ITarnelConfigInjection
