@@ -198,6 +198,20 @@ public sealed class StorageUserInfoTests : IDisposable
     }
 
     [Fact]
+    public void Progress_file_written_by_xz_loads()
+    {
+        StorageUserInfo.Instance.Level.Value = 23;
+        var stream = CompressUtil.Decompress7Zip(File.ReadAllBytes(FilePath));
+        var result = RunTool("xz", "--format=lzma -c", stream);
+        if (result == null) return; // xz is not installed here
+        Assert.Equal(0, result.Value.Code);
+        File.WriteAllBytes(FilePath, result.Value.Output);
+        Restart();
+        Assert.Equal(23, StorageUserInfo.Instance.Level.Value);
+        Assert.DoesNotContain(_logs, l => l.Type != LogType.Log);
+    }
+
+    [Fact]
     public void Stream_matches_the_stock_serialiser_byte_for_byte()
     {
         // Digest of what the stock .NET binary serialiser writes for the same progress (same classes, values,
