@@ -19,5 +19,8 @@ public static class TarnelRuntime
         ModuleHandler.Reset();
         Loom.ResetStatics();
         Log.Reset();
+        DataSerializableRegistry.Reset();
+        JsonObject.Reset();
+        SysLogRuntime.Reset();
     }
 }

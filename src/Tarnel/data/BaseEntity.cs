@@ -1,0 +1,6 @@
+namespace Tarnel;
+
+[Serializable]
+public class BaseEntity : AbstractData
+{
+}

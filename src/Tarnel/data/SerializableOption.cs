@@ -1,0 +1,11 @@
+namespace Tarnel;
+
+/// <summary>How one persisted class is versioned, encoded and named on disk.</summary>
+public sealed class SerializableOption
+{
+    public int Version = 0;
+    public CompressType DeserializeMode = CompressType.SevenZip;
+    public CompressType CompressMode = CompressType.SevenZip;
+    public int CompressLevel = 10;
+    public string FileName = "";
+}
