@@ -6,6 +6,7 @@ namespace Engine;
 /// <summary>
 /// A triangle mesh, given as vertices in the object's local space and index triples.
 /// Meant for static geometry and kinematic bodies; a dynamic body treats it as having a sphere's inertia.
+/// Rays meet a triangle from its front, the side from which its corners run counter-clockwise.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
