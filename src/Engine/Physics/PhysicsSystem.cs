@@ -253,10 +253,17 @@ public sealed class PhysicsSystem : EngineSystem
             }
             else if (!ReferenceEquals(c._rigidbody!.SceneObject, c.SceneObject))
             {
+                // composed from the local values, so the pose stays bit-identical while nothing moves locally
                 var bt = c._rigidbody.Transform;
-                var inv = Quaternion.Conjugate(bt.Rotation);
-                key.Position = Vector3.Transform(t.Position - bt.Position, inv);
-                key.Rotation = Quaternion.Normalize(inv * t.Rotation);
+                Vector3 pos = Vector3.Zero;
+                Quaternion rot = Quaternion.Identity;
+                for (var x = t; x != null && !ReferenceEquals(x, bt); x = x._parent)
+                {
+                    pos = Vector3.Transform(pos * x.LocalScale, x.LocalRotation) + x.LocalPosition;
+                    rot = x.LocalRotation * rot;
+                }
+                key.Position = pos * bt.LossyScale;
+                key.Rotation = rot;
             }
             c.Describe(Collider.Abs(t.LossyScale), ref key);
             if (!c._built || !key.Equals(c._key)) Rebuild(c, key);

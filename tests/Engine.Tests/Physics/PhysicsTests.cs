@@ -379,4 +379,49 @@ public sealed class PhysicsTests
         rb.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.Impulse);
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
+
+    [Fact]
+    public void SteadyStateFramesAllocateNothing()
+    {
+        Ground();
+        Trigger("Zone", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++) balls.Add(Ball(new Vector3(i * 0.2f - 0.3f, 2 + i, 0), 0.2f).GetComponent<Rigidbody>()!);
+        var netObject = new SceneObject("Net");
+        netObject.Transform.Position = new Vector3(0, 1.5f, 0);
+        var net = netObject.AddComponent<ClothNet>();
+        var sphere = balls[0].GetComponent<SphereCollider>();
+        net.SphereColliders = [new(sphere, sphere)];
+        _host.RunFrames(300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 30 == 0) balls[i / 30].AddForce(new Vector3(0.5f, 4, 0), ForceMode.VelocityChange);
+            _host.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void HeldBallThrownByAnImpulseFollowsABallisticPath()
+    {
+        var ball = Ball(new Vector3(0, 1, 0));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Mass = 0.5f;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        _host.RunFrames(10);
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        _host.RunFrames(10);
+        Assert.Equal(new Vector3(0, 2, 0), ball.Transform.Position);
+
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        rb.AddForce(new Vector3(0, 2, -3), ForceMode.Impulse);
+        _host.RunFrames(30);
+        // v0 = (0, 4, -6); after 0.5 s: y = 2 + 4 * 0.5 - 9.81 * 0.125, z = -3
+        Assert.Equal(2.77f, ball.Transform.Position.Y, 1);
+        Assert.Equal(-3f, ball.Transform.Position.Z, 1);
+    }
 }
