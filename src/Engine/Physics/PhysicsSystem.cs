@@ -27,6 +27,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<ClothNet> _cloths = new();
     private readonly Dictionary<ulong, Collider> _owners = new();
     private readonly List<IDynamicTreeProxy> _query = new();
+    private readonly List<(float time, PhysicsPair pair)> _swept = new();
     private HashSet<PhysicsPair> _triggers = new(), _lastTriggers = new();
     private Dictionary<PhysicsPair, PhysicsEvent> _contacts = new(), _lastContacts = new();
     private readonly List<PhysicsEvent> _events = new();
@@ -381,6 +382,7 @@ public sealed class PhysicsSystem : EngineSystem
             }
             rb._movePosition = null;
             rb._moveRotation = null;
+            rb._stepStart = b.Position;
         }
     }
 
@@ -470,11 +472,57 @@ public sealed class PhysicsSystem : EngineSystem
                 }
             }
         }
+        FindSweptTriggers();
         foreach (var pair in _triggers)
             _events.Add(new PhysicsEvent { Kind = _lastTriggers.Contains(pair) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, A = pair.A, B = pair.B });
         foreach (var pair in _lastTriggers)
             if (!_triggers.Contains(pair) && Usable(pair.A) && Usable(pair.B))
                 _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, A = pair.A, B = pair.B });
+    }
+
+    /// <summary>
+    /// Triggers that a fast continuous body crossed during the step without overlapping them at its end:
+    /// they count as entered in this step (in the order met) and are left in the next.
+    /// </summary>
+    private void FindSweptTriggers()
+    {
+        _swept.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb._body!;
+            if (!rb.ContinuousCollision || rb.IsKinematic || !b.IsActive) continue;
+            JVector end = b.Position;
+            JVector move = end - (JVector)rb._stepStart;
+            if (move.LengthSquared() < 1e-8f) continue;
+            JVector start = rb._stepStart;
+            ref var bd = ref b.Data;
+            foreach (var bs in b.Shapes)
+            {
+                if (!_owners.TryGetValue(bs.ShapeId, out var mover) || mover.IsTrigger) continue;
+                var box = bs.WorldBoundingBox;
+                var from = new JBoundingBox(box.Min - move, box.Max - move);
+                JBoundingBox.CreateMerged(box, from, out var swept);
+                _query.Clear();
+                _world.DynamicTree.Query(_query, swept);
+                for (int k = 0; k < _query.Count; k++)
+                {
+                    if (_query[k] is not RigidBodyShape ts || ReferenceEquals(ts.RigidBody, b)) continue;
+                    if (!_owners.TryGetValue(ts.ShapeId, out var trigger) || !trigger.IsTrigger || !Usable(trigger)) continue;
+                    if (!Physics.LayersCollide(trigger.SceneObject.Layer, mover.SceneObject.Layer)) continue;
+                    var pair = new PhysicsPair(trigger, mover);
+                    if (_triggers.Contains(pair)) continue;
+                    ref var td = ref ts.RigidBody.Data;
+                    JVector still = JVector.Zero;
+                    if (NarrowPhase.Sweep(bs, ts, bd.Orientation, td.Orientation, start, td.Position, move, still,
+                            out _, out _, out _, out float time) && time >= 0 && time <= 1)
+                        _swept.Add((time, pair));
+                }
+            }
+        }
+        if (_swept.Count == 0) return;
+        _swept.Sort(static (x, y) => x.time.CompareTo(y.time));
+        foreach (var (_, pair) in _swept) _triggers.Add(pair);
     }
 
     private void FindContacts()

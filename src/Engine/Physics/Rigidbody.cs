@@ -32,6 +32,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 _kinematicPosition;
     [NonSerialized] internal Quaternion _kinematicRotation;
     [NonSerialized] internal bool _kinematicMoved;
+    [NonSerialized] internal Vector3 _stepStart;
 
     public float Mass
     {
@@ -83,7 +84,7 @@ public sealed class Rigidbody : Component
         set { _constraints = value; _system?.ApplySettings(this, teleport: false); }
     }
 
-    /// <summary>Sweeps fast motion so the body does not pass through thin colliders.</summary>
+    /// <summary>Sweeps fast motion so the body neither passes through thin colliders nor skips thin triggers.</summary>
     public bool ContinuousCollision
     {
         get => _continuous;

@@ -424,4 +424,24 @@ public sealed class PhysicsTests
         Assert.Equal(2.77f, ball.Transform.Position.Y, 1);
         Assert.Equal(-3f, ball.Transform.Position.Z, 1);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFastContinuousBallDoesNotSkipThinTriggers(bool continuous)
+    {
+        var upper = Trigger("Upper", new Vector3(0, 2, 0), new Vector3(1, 0.05f, 1));
+        var lower = Trigger("Lower", new Vector3(0, 1.8f, 0), new Vector3(1, 0.05f, 1));
+        var ball = Ball(new Vector3(0, 4.1f, 0), 0.05f);
+        var log = ball.AddComponent<PhysicsRecorder>();
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.ContinuousCollision = continuous;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, -40, 0);
+        _host.RunFrames(10);
+        if (continuous)
+            Assert.Equal(["TriggerEnter:Upper", "TriggerEnter:Lower", "TriggerExit:Upper", "TriggerExit:Lower"], log.Log);
+        else
+            Assert.Empty(log.Log);
+    }
 }
