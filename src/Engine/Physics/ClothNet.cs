@@ -37,6 +37,8 @@ public sealed class ClothNet : Component, ILineDrawable
     [NonSerialized] private int[] _lines = [];
     [NonSerialized] private Vector3[] _rimFrom = [];
     [NonSerialized] private Vector3[] _colliderFrom = [];
+    [NonSerialized] private Vector4[] _colliderTo = [];
+    [NonSerialized] private Vector3 _builtScale;
     [NonSerialized] private bool _haveColliderFrom;
     [NonSerialized] private bool _built;
     [NonSerialized] private bool _dirty = true;
@@ -163,6 +165,7 @@ public sealed class ClothNet : Component, ILineDrawable
         _lines = lines.ToArray();
         _built = true;
         _dirty = false;
+        _builtScale = Transform.LossyScale;
         ResetPose();
         _rest = new float[_links.Length / 2];
         for (int k = 0; k < _rest.Length; k++)
@@ -174,7 +177,7 @@ public sealed class ClothNet : Component, ILineDrawable
     internal void Simulate(float dt)
     {
         if (!IsActiveAndEnabled) return;
-        if (_dirty || !_built) Build();
+        if (_dirty || !_built || Transform.LossyScale != _builtScale) Build();
         var m = Transform.LocalToWorldMatrix;
         int seg = _segments, n = _pos.Length;
         var anchor = m.Translation;
@@ -247,9 +250,7 @@ public sealed class ClothNet : Component, ILineDrawable
         }
     }
 
-    // collider spheres: start of frame (_colliderFrom) to now, interpolated per substep
-    [NonSerialized] private Vector4[] _colliderTo = [];
-
+    /// <summary>Collider spheres move from where they were at the last frame (_colliderFrom) to now, substep by substep.</summary>
     private void PrepareColliders()
     {
         int count = _sphereColliders.Length;

@@ -308,7 +308,7 @@ public sealed class PhysicsSystem : EngineSystem
             rb._massDirty = true;
             host.Friction = c.Friction;
             host.Restitution = c.Bounciness;
-            if (rb.IsKinematic && c is MeshCollider == false && !host.IsActive) host.SetActivationState(true);
+            if (!host.IsActive) host.SetActivationState(true);
         }
     }
 

@@ -20,7 +20,6 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsSystem? _system;
     [NonSerialized] internal JBody? _body;
-    [NonSerialized] internal int _colliderCount;
     [NonSerialized] internal Vector3 _velocity, _angularVelocity;
     [NonSerialized] internal Vector3 _force;
     [NonSerialized] internal Vector3? _movePosition;
