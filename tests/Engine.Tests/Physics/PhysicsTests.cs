@@ -246,8 +246,9 @@ public sealed class PhysicsTests
         var groundLog = ground.AddComponent<PhysicsRecorder>();
         var ball = Ball(new Vector3(0, 1, 0), 0.5f);
         var ballLog = ball.AddComponent<PhysicsRecorder>();
-        _host.RunFor(1.5f);
+        _host.RunFor(4f);
 
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping, "a resting body falls asleep and keeps its contact");
         Assert.Equal(["CollisionEnter:Ground"], ballLog.Log);
         Assert.Equal(["CollisionEnter:Ball"], groundLog.Log);
         Assert.True(ballLog.LastNormal.Y > 0.99f);
