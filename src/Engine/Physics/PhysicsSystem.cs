@@ -247,11 +247,6 @@ public sealed class PhysicsSystem : EngineSystem
                     {
                         host.Position = p;
                         host.Orientation = q;
-                        foreach (var arbiter in host.Contacts)
-                        {
-                            var other = ReferenceEquals(arbiter.Body1, host) ? arbiter.Body2 : arbiter.Body1;
-                            if (!other.IsActive) other.SetActivationState(true);
-                        }
                     }
                     c._hostPosition = p;
                     c._hostRotation = q;

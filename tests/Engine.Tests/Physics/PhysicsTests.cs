@@ -445,4 +445,16 @@ public sealed class PhysicsTests
         else
             Assert.Empty(log.Log);
     }
+
+    [Fact]
+    public void ASleepingBallFallsWhenItsStaticFloorMovesAway()
+    {
+        var floor = Ground();
+        var ball = Ball(new Vector3(0, 0.5f, 0), 0.5f);
+        _host.RunFor(3f);
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping);
+        floor.Transform.Position = new Vector3(50, -0.5f, 0);
+        _host.RunFor(0.5f);
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+    }
 }
