@@ -37,6 +37,15 @@ public sealed class PhysicsSystem : EngineSystem
     private bool _rayTriggers;
     private bool _shutdown;
 
+    static PhysicsSystem()
+    {
+        Logger.Listener = static (level, message) =>
+        {
+            if (level == Logger.LogLevel.Error) Debug.LogError("Physics: " + message);
+            else if (level == Logger.LogLevel.Warning) Debug.LogWarning("Physics: " + message);
+        };
+    }
+
     public PhysicsSystem()
     {
         _world = new World
