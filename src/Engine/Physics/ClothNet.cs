@@ -22,6 +22,7 @@ public sealed class ClothNet : Component, ILineDrawable
     private float _damping = 1.5f;
     private float _stiffness = 1f;
     private int _iterations = 6;
+    private float _colliderFriction = 0.3f;
     private bool _useGravity = true;
     private Vector3 _externalAcceleration;
     private Color _lineColor = Color.White;
@@ -69,6 +70,9 @@ public sealed class ClothNet : Component, ILineDrawable
     public int Iterations { get => _iterations; set => _iterations = Math.Clamp(value, 1, 32); }
 
     public bool UseGravity { get => _useGravity; set => _useGravity = value; }
+
+    /// <summary>Share of a collider's motion that a touched particle is dragged along with, 0..1.</summary>
+    public float ColliderFriction { get => _colliderFriction; set => _colliderFriction = Math.Clamp(Collider.Positive(value, nameof(ColliderFriction)), 0f, 1f); }
 
     /// <summary>An extra acceleration on every free particle (wind).</summary>
     public Vector3 ExternalAcceleration { get => _externalAcceleration; set => _externalAcceleration = Collider.Finite(value, nameof(ExternalAcceleration)); }
@@ -212,7 +216,7 @@ public sealed class ClothNet : Component, ILineDrawable
             for (int it = 0; it < _iterations; it++)
             {
                 SolveLinks();
-                Collide(f);
+                Collide(f, it == 0 ? _colliderFriction / steps : 0f);
             }
         }
         for (int s = 0; s < seg; s++) _rimFrom[s] = _pos[s];
@@ -283,7 +287,9 @@ public sealed class ClothNet : Component, ILineDrawable
         return new Vector4(c, r);
     }
 
-    private void Collide(float f)
+    /// <summary>Pushes particles out of the collider capsules at substep fraction <paramref name="f"/>;
+    /// touched particles also follow <paramref name="drag"/> of the colliders' motion over the frame.</summary>
+    private void Collide(float f, float drag)
     {
         int seg = _segments, n = _pos.Length;
         for (int k = 0; k + 1 < _colliderTo.Length; k += 2)
@@ -296,6 +302,8 @@ public sealed class ClothNet : Component, ILineDrawable
             var ca = Vector3.Lerp(_colliderFrom[k], new Vector3(ta.X, ta.Y, ta.Z), f);
             var cb = Vector3.Lerp(_colliderFrom[k + 1], new Vector3(tb.X, tb.Y, tb.Z), f);
             float ra = ta.W, rb = tb.W;
+            var moveA = (new Vector3(ta.X, ta.Y, ta.Z) - _colliderFrom[k]) * drag;
+            var moveB = (new Vector3(tb.X, tb.Y, tb.Z) - _colliderFrom[k + 1]) * drag;
             var ab = cb - ca;
             float ab2 = ab.LengthSquared();
             for (int i = seg; i < n; i++)
@@ -315,7 +323,7 @@ public sealed class ClothNet : Component, ILineDrawable
                     var out2 = p - _pos[i % seg];
                     dir = out2.LengthSquared() > 1e-12f ? Vector3.Normalize(out2) : Vector3.UnitY;
                 }
-                _pos[i] = c + dir * r;
+                _pos[i] = c + dir * r + moveA + (moveB - moveA) * t;
             }
         }
     }
