@@ -267,10 +267,18 @@ public sealed class PhysicsSystem : EngineSystem
                 var bt = c._rigidbody.Transform;
                 Vector3 pos = Vector3.Zero;
                 Quaternion rot = Quaternion.Identity;
-                for (var x = t; x != null && !ReferenceEquals(x, bt); x = x._parent)
+                var x = t;
+                for (; x != null && !ReferenceEquals(x, bt); x = x._parent)
                 {
                     pos = Vector3.Transform(pos * x.LocalScale, x.LocalRotation) + x.LocalPosition;
                     rot = x.LocalRotation * rot;
+                }
+                if (x == null)
+                {
+                    // moved out of the body's hierarchy: attach anew
+                    Attach(c);
+                    i--;
+                    continue;
                 }
                 key.Position = pos * bt.LossyScale;
                 key.Rotation = rot;

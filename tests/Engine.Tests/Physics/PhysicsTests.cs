@@ -339,6 +339,13 @@ public sealed class PhysicsTests
         _host.RunFor(3f);
         Assert.InRange(body.Transform.Position.Y, 1.2f, 1.27f);
         Assert.Equal(1, EngineLoop.GetSystem<PhysicsSystem>().RigidbodyCount);
+
+        child.Transform.SetParent(null);
+        _host.RunFrames(1);
+        var foot = child.Transform.Position;
+        Assert.True(Engine.Physics.Raycast(new Ray(foot + new Vector3(0, 0, 5), -Vector3.UnitZ), out var hit));
+        Assert.Same(child.GetComponent<SphereCollider>(), hit.Collider);
+        Assert.Null(hit.Rigidbody);
     }
 
     [Fact]
@@ -456,5 +463,25 @@ public sealed class PhysicsTests
         floor.Transform.Position = new Vector3(50, -0.5f, 0);
         _host.RunFor(0.5f);
         Assert.True(ball.Transform.Position.Y < -0.5f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutItsRigidbodyABallStaysPutAsAStaticCollider(bool destroy)
+    {
+        var ball = Ball(new Vector3(0, 5, 0));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        _host.RunFrames(5);
+        if (destroy) EngineObject.Destroy(rb);
+        else rb.Enabled = false;
+        _host.RunFrames(1);
+        var y = ball.Transform.Position.Y;
+        _host.RunFrames(30);
+
+        Assert.Equal(y, ball.Transform.Position.Y);
+        Assert.Equal(0, EngineLoop.GetSystem<PhysicsSystem>().RigidbodyCount);
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, y, 5), -Vector3.UnitZ), out var hit));
+        Assert.Null(hit.Rigidbody);
     }
 }
