@@ -484,4 +484,20 @@ public sealed class PhysicsTests
         Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, y, 5), -Vector3.UnitZ), out var hit));
         Assert.Null(hit.Rigidbody);
     }
+
+    [Fact]
+    public void OverlapSphereFindsTheCollidersItTouches()
+    {
+        var near = new SceneObject("Near");
+        near.Transform.Position = new Vector3(1.2f, 0, 0);
+        near.AddComponent<BoxCollider>();
+        var far = new SceneObject("Far");
+        far.Transform.Position = new Vector3(3, 0, 0);
+        far.AddComponent<SphereCollider>();
+        var other = new SceneObject("OtherLayer") { Layer = 8 };
+        other.AddComponent<SphereCollider>();
+
+        Assert.Equal(["Near", "OtherLayer"], Engine.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name).Order());
+        Assert.Equal(["Near"], Engine.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << Layers.Default).Select(c => c.Name));
+    }
 }
