@@ -6,13 +6,22 @@ namespace Engine;
 /// <summary>
 /// A triangle mesh, given as vertices in the object's local space and index triples.
 /// Meant for static geometry and kinematic bodies; a dynamic body treats it as having a sphere's inertia.
-/// Rays meet a triangle from its front, the side from which its corners run counter-clockwise.
+/// A one-sided mesh meets rays and bodies only from the front of each triangle, the side from which its
+/// corners run counter-clockwise; a two-sided mesh (the default) from both sides.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
     private int _version;
+    private bool _twoSided = true;
+
+    /// <summary>Whether triangles collide from both sides. A change takes effect at the next step.</summary>
+    public bool TwoSided
+    {
+        get => _twoSided;
+        set { if (_twoSided != value) { _twoSided = value; _version++; } }
+    }
 
     public ReadOnlySpan<Vector3> Vertices => _vertices;
     public ReadOnlySpan<int> Triangles => _triangles;
@@ -43,10 +52,22 @@ public sealed class MeshCollider : Collider
         var baked = new Vector3[_vertices.Length];
         for (int i = 0; i < baked.Length; i++)
             baked[i] = position + Vector3.Transform((_vertices[i] + Center) * scale, rotation);
+        var indices = _triangles;
+        if (_twoSided)
+        {
+            indices = new int[_triangles.Length * 2];
+            _triangles.CopyTo(indices, 0);
+            for (int i = 0; i < _triangles.Length; i += 3)
+            {
+                indices[_triangles.Length + i] = _triangles[i];
+                indices[_triangles.Length + i + 1] = _triangles[i + 2];
+                indices[_triangles.Length + i + 2] = _triangles[i + 1];
+            }
+        }
         TriangleMesh mesh;
         try
         {
-            mesh = TriangleMesh.Create<Vector3>(baked, _triangles, true);
+            mesh = TriangleMesh.Create<Vector3>(baked, indices, true);
         }
         catch (Exception e)
         {

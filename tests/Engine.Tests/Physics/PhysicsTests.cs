@@ -183,6 +183,7 @@ public sealed class PhysicsTests
     [InlineData("capsule", 4.5f)]
     [InlineData("capsule-z", 4f)]
     [InlineData("mesh", 5f)]
+    [InlineData("mesh-back", 5f)]
     [InlineData("scaled-sphere", 4f)]
     public void RaycastMeetsEachShapeAtItsSurface(string kind, float distance)
     {
@@ -195,6 +196,9 @@ public sealed class PhysicsTests
             case "capsule-z": o.AddComponent<CapsuleCollider>().Direction = 2; break;
             case "mesh":
                 o.AddComponent<MeshCollider>().SetMesh([new(-2, -1, 0), new(2, -1, 0), new(0, 2, 0)], [0, 1, 2]);
+                break;
+            case "mesh-back":
+                o.AddComponent<MeshCollider>().SetMesh([new(-2, -1, 0), new(2, -1, 0), new(0, 2, 0)], [0, 2, 1]);
                 break;
             case "scaled-sphere":
                 o.Transform.LocalScale = new Vector3(2, 1, 1);
@@ -360,12 +364,14 @@ public sealed class PhysicsTests
         Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(10, 0, 5), -Vector3.UnitZ)));
     }
 
-    [Fact]
-    public void BallLandsOnAMeshCollider()
+    [Theory]
+    [InlineData(new[] { 0, 2, 1, 0, 3, 2 })]
+    [InlineData(new[] { 0, 1, 2, 0, 2, 3 })]
+    public void BallLandsOnAMeshColliderFromEitherSide(int[] triangles)
     {
         var floor = new SceneObject("Floor");
         floor.AddComponent<MeshCollider>().SetMesh(
-            [new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5)], [0, 2, 1, 0, 3, 2]);
+            [new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5)], triangles);
         var ball = Ball(new Vector3(0, 2, 0), 0.5f);
         _host.RunFor(2f);
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.55f);
