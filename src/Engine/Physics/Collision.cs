@@ -17,7 +17,16 @@ public sealed class Collision
     public Collider Collider { get; }
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
+
+    /// <summary>The other collider's rigid body, if it has one.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>A point of the contact, in world space.</summary>
     public Vector3 Point { get; }
+
+    /// <summary>The contact normal, pointing from the other collider toward the receiver.</summary>
     public Vector3 Normal { get; }
+
+    /// <summary>Velocity of the other body relative to the receiver's.</summary>
     public Vector3 RelativeVelocity { get; }
 }

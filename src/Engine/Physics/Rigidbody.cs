@@ -1,0 +1,171 @@
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine;
+
+/// <summary>
+/// Puts an object under physics. A dynamic body is moved by gravity, forces and contacts and writes its
+/// transform after each step; a kinematic body follows its transform (or <see cref="MovePosition"/>) and
+/// pushes dynamic bodies without being pushed. Colliders on the object and its children move with it.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private RigidbodyConstraints _constraints;
+    private bool _continuous;
+
+    [NonSerialized] internal PhysicsSystem? _system;
+    [NonSerialized] internal JBody? _body;
+    [NonSerialized] internal Vector3 _velocity, _angularVelocity;
+    [NonSerialized] internal Vector3 _force;
+    [NonSerialized] internal Vector3? _movePosition;
+    [NonSerialized] internal Quaternion? _moveRotation;
+    [NonSerialized] internal Vector3 _writtenPosition;
+    [NonSerialized] internal Quaternion _writtenRotation;
+    [NonSerialized] internal bool _massDirty;
+    [NonSerialized] internal bool _sleepRequested;
+    [NonSerialized] internal Vector3 _kinematicPosition;
+    [NonSerialized] internal Quaternion _kinematicRotation;
+    [NonSerialized] internal bool _kinematicMoved;
+    [NonSerialized] internal Vector3 _stepStart;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(Mass), value, "Mass is a positive finite number.");
+            _mass = value;
+            _massDirty = true;
+        }
+    }
+
+    /// <summary>A kinematic body ignores gravity, forces and contacts, and follows its transform.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            _velocity = _angularVelocity = Vector3.Zero;
+            _force = Vector3.Zero;
+            _system?.ApplySettings(this, teleport: true);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; _system?.ApplySettings(this, teleport: false); }
+    }
+
+    /// <summary>Linear drag per second (0 = none).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => _drag = Collider.Positive(value, nameof(Drag));
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = Collider.Positive(value, nameof(AngularDrag));
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set { _constraints = value; _system?.ApplySettings(this, teleport: false); }
+    }
+
+    /// <summary>Sweeps fast motion so the body neither passes through thin colliders nor skips thin triggers.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; _system?.ApplySettings(this, teleport: false); }
+    }
+
+    public Vector3 Velocity
+    {
+        get => _body != null ? (Vector3)_body.Velocity : _velocity;
+        set
+        {
+            Collider.Finite(value, nameof(Velocity));
+            if (_isKinematic) return;
+            _velocity = value;
+            if (_body != null) { _body.Velocity = value; Wake(); }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _body != null ? (Vector3)_body.AngularVelocity : _angularVelocity;
+        set
+        {
+            Collider.Finite(value, nameof(AngularVelocity));
+            if (_isKinematic) return;
+            _angularVelocity = value;
+            if (_body != null) { _body.AngularVelocity = value; Wake(); }
+        }
+    }
+
+    /// <summary>The body's position in the physics world (the transform's between steps).</summary>
+    public Vector3 Position => _body != null ? (Vector3)_body.Position : Transform.Position;
+
+    public Quaternion Rotation => _body != null ? (Quaternion)_body.Orientation : Transform.Rotation;
+
+    public bool IsSleeping => _body != null && !_body.IsActive;
+
+    /// <summary>Adds a force or an instant change of motion. Kinematic bodies ignore it.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
+        {
+            Debug.LogWarning($"AddForce on '{Name}' ignored a vector that is not finite.");
+            return;
+        }
+        if (_isKinematic || !IsActiveAndEnabled) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Impulse: Velocity += force / _mass; break;
+            case ForceMode.VelocityChange: Velocity += force; break;
+        }
+        Wake();
+    }
+
+    /// <summary>The same as <see cref="AddForce"/> with <see cref="ForceMode.Impulse"/>.</summary>
+    public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Moves the body to <paramref name="position"/> at the next step: a kinematic body sweeps there, pushing what it meets.</summary>
+    public void MovePosition(Vector3 position) => _movePosition = Collider.Finite(position, nameof(position));
+
+    public void MoveRotation(Quaternion rotation) => _moveRotation = Quaternion.Normalize(rotation);
+
+    public void Sleep()
+    {
+        if (_body != null) _body.SetActivationState(false);
+        else _sleepRequested = true;
+    }
+
+    public void WakeUp() => Wake();
+
+    private void Wake()
+    {
+        _sleepRequested = false;
+        if (_body != null && !_body.IsActive) _body.SetActivationState(true);
+    }
+
+    protected internal override void OnEnable() => EngineLoop.GetSystem<PhysicsSystem>().AddBody(this);
+
+    protected internal override void OnDisable() => _system?.RemoveBody(this);
+}

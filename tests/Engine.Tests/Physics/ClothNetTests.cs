@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+[Collection("Engine")]
+public sealed class ClothNetTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    public ClothNetTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+        _host.Start();
+    }
+
+    private static ClothNet Net(Vector3 at)
+    {
+        var o = new SceneObject("Net");
+        o.Transform.Position = at;
+        return o.AddComponent<ClothNet>();
+    }
+
+    private static SphereCollider Sphere(Vector3 at, float radius)
+    {
+        var o = new SceneObject("Ball");
+        o.Transform.Position = at;
+        var s = o.AddComponent<SphereCollider>();
+        s.Radius = radius;
+        return s;
+    }
+
+    /// <summary>Largest distance of a free particle from its rest place below the rim.</summary>
+    private static float Deviation(ClothNet net, Vector3[] rest)
+    {
+        float max = 0;
+        var points = net.LinePoints;
+        for (int i = net.Segments; i < points.Length; i++) max = MathF.Max(max, Vector3.Distance(points[i], rest[i]));
+        return max;
+    }
+
+    private static void AssertPinnedAndFinite(ClothNet net, Vector3[] restLocal)
+    {
+        var points = net.LinePoints;
+        var m = net.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"particle {i} is not finite");
+            if (i < net.Segments) Assert.True(Vector3.Distance(p, Vector3.Transform(restLocal[i], m)) < 1e-3f, $"rim particle {i} left the rim");
+            else Assert.True(Vector3.Distance(p, net.Transform.Position) < net.Length * 2 + net.TopRadius, $"particle {i} flew off");
+        }
+    }
+
+    [Fact]
+    public void NetHangsBelowItsRimAsALineMesh()
+    {
+        var net = Net(new Vector3(0, 3, 0));
+        _host.RunFrames(120);
+
+        Assert.True(net.LinesVisible);
+        Assert.Equal(Color.White, net.LineColor);
+        Assert.Equal(net.Rings * net.Segments, net.LinePoints.Length);
+        var indices = net.LineIndices;
+        Assert.True(indices.Length > 0 && indices.Length % 2 == 0);
+        foreach (var i in indices) Assert.InRange(i, 0, net.LinePoints.Length - 1);
+        var bottom = net.LinePoints[^1];
+        Assert.InRange(bottom.Y, 3 - net.Length * 1.2f, 3 - net.Length * 0.8f);
+        Assert.Equal(3f, net.LinePoints[0].Y, 4);
+    }
+
+    [Fact]
+    public void StaysPinnedAndFiniteOver10000StepsWithBallsPushedThrough()
+    {
+        var net = Net(new Vector3(0, 3, 0));
+        _host.RunFrames(1);
+        var restLocal = new Vector3[net.LinePoints.Length];
+        var inv = net.Transform.WorldToLocalMatrix;
+        for (int i = 0; i < restLocal.Length; i++) restLocal[i] = Vector3.Transform(net.LinePoints[i], inv);
+        var a = Sphere(new Vector3(0, 5, 0), 0.35f);
+        var b = Sphere(new Vector3(0, 5, 0), 0.2f);
+        net.SphereColliders = [new(a, a), new(b, null), new(a, b)];
+
+        for (int frame = 0; frame < 10_000; frame++)
+        {
+            float t = frame % 90 / 90f;
+            a.Transform.Position = new Vector3(MathF.Sin(frame * 0.37f) * 0.3f, 4.5f - t * 4f, 0);
+            b.Transform.Position = new Vector3(0, 4f - t * 3f, MathF.Cos(frame * 0.21f) * 0.4f);
+            if (frame % 500 == 0) b.Transform.Position = new Vector3(0, 2.7f, 0); // a sudden jump into the net
+            net.Transform.Position = new Vector3(MathF.Sin(frame * 0.05f) * 2f, 3, 0);
+            if (frame == 7000) net.Transform.Position = new Vector3(40, 3, 0); // teleport
+            _host.Frame();
+        }
+        AssertPinnedAndFinite(net, restLocal);
+    }
+
+    [Fact]
+    public void NetSwingsWhenABallPassesAndSettlesWithout()
+    {
+        var net = Net(new Vector3(0, 3, 0));
+        _host.RunFrames(240);
+        var rest = net.LinePoints.ToArray();
+        var ball = Sphere(new Vector3(0.1f, 4, 0), 0.4f);
+
+        _host.RunFrames(30);
+        Assert.True(Deviation(net, rest) < 0.01f, "a ball the net was not given does not move it");
+
+        net.SphereColliders = [new(ball)];
+        float max = 0;
+        for (int i = 0; i < 45; i++)
+        {
+            ball.Transform.Position += new Vector3(0, -0.08f, 0);
+            _host.Frame();
+            max = MathF.Max(max, Deviation(net, rest));
+        }
+        Assert.True(max > 0.1f, $"the net moved only {max}");
+        foreach (var p in net.LinePoints)
+            Assert.True(Vector3.Distance(p, ball.WorldCenter) >= ball.WorldRadius - 0.05f, "particles stay outside the ball");
+    }
+
+    [Fact]
+    public void CanBeEnabledLaterAndStartsFromTheCurrentTransform()
+    {
+        var net = Net(Vector3.Zero);
+        net.Enabled = false;
+        _host.RunFrames(5);
+        Assert.False(net.LinesVisible);
+
+        net.Transform.Position = new Vector3(5, 2, 0);
+        net.Enabled = true;
+        Assert.True(net.LinesVisible);
+        Assert.Equal(new Vector3(5, 2, 0) + new Vector3(net.TopRadius, 0, 0), net.LinePoints[0]);
+        _host.RunFrames(60);
+        Assert.All(net.LinePoints.ToArray(), p => Assert.InRange(p.X, 4f, 6f));
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesTheNet()
+    {
+        var net = Net(new Vector3(0, 3, 0));
+        net.ExternalAcceleration = new Vector3(4, 0, 0);
+        _host.RunFrames(10);
+        var before = net.LinePoints.ToArray();
+        Time.TimeScale = 0;
+        _host.RunFrames(30);
+        Assert.Equal(before, net.LinePoints.ToArray());
+    }
+}
