@@ -26,8 +26,8 @@ public static class Program
         return Run(options);
     }
 
-    /// <summary>Registers the game and runs it on the host the options ask for.</summary>
-    public static int Run(ProgramOptions options)
+    /// <summary>Names the application, sets its data folder, registers the game and the framework's start-up.</summary>
+    public static void Configure(ProgramOptions options)
     {
         Application.ProductName = Title;
         Application.CompanyName = "Tarnel";
@@ -35,6 +35,12 @@ public static class Program
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Register();
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
+    }
+
+    /// <summary>Registers the game and runs it on the host the options ask for.</summary>
+    public static int Run(ProgramOptions options)
+    {
+        Configure(options);
         if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"error: no scene is named '{options.Scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes)}");
