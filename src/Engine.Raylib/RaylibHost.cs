@@ -1,7 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
 namespace Engine.Raylib;
 
-/// <summary>The desktop host: a resizable window drawn with raylib.</summary>
+/// <summary>
+/// The desktop host: a resizable window showing the reference canvas letterboxed, the mouse as the primary
+/// pointer in canvas pixels, real time, vsync or a 60 fps cap, and a clean shutdown when the window closes.
+/// </summary>
 public sealed class RaylibHost : IHost
 {
-    public int Run(HostOptions options) => throw new NotImplementedException("The desktop host is not built yet.");
+    private static readonly RColor Letterbox = new(18, 20, 26, 255);
+
+    static RaylibHost() => EngineRuntime.RegisterReset(static () =>
+    {
+        OverlayDrawers.Clear();
+        DefaultFontPath = null;
+    });
+
+    /// <summary>Drawers run every frame after the 3D pass, inside the canvas, in canvas pixels (top-left origin).</summary>
+    public static List<Action> OverlayDrawers { get; } = new();
+
+    /// <summary>Font file of 3D texts that name none; null picks the first TTF under the program's Assets folder.</summary>
+    public static string? DefaultFontPath { get; set; }
+
+    /// <summary>Frames the last <see cref="Run"/> drew and the seconds it ran them for.</summary>
+    public int FramesRun { get; private set; }
+    public double SecondsRun { get; private set; }
+
+    /// <summary>True when a window can probably open (a display server is named, or the platform has one of its own).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public int Run(HostOptions options)
+    {
+        if (!DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display is available for the window (DISPLAY is not set); use --headless or run under a display server.");
+            return 3;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, options.WindowWidth), Math.Max(64, options.WindowHeight), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3).");
+            return 3;
+        }
+        RaylibRenderer? renderer = null;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            Application.IsHeadless = false;
+            Screen.SetResolution(options.ReferenceWidth, options.ReferenceHeight);
+            UpdateWindowSize();
+            Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
+            Time.FixedDeltaTime = options.FixedStep;
+            RaylibImages.Install();
+
+            renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);
+            var input = new RaylibInput();
+            EngineRuntime.Boot(options.StartScene);
+            var other = EngineLoop.RenderHook;
+            var r = renderer;
+            EngineLoop.RenderHook = other == null ? r.Render : () => { r.Render(); other(); };
+
+            bool focused = true;
+            int frames = 0;
+            var loopClock = Stopwatch.StartNew();
+            while (!RL.WindowShouldClose() && !Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
+            {
+                UpdateWindowSize();
+                bool nowFocused = RL.IsWindowFocused();
+                if (nowFocused != focused) { focused = nowFocused; EngineLoop.BroadcastFocus(focused); }
+                input.Poll(ToCanvas);
+                EngineLoop.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+                Present(renderer);
+                frames++;
+            }
+            FramesRun = frames;
+            SecondsRun = loopClock.Elapsed.TotalSeconds;
+            if (options.ScreenshotPath is { } shot)
+            {
+                try { renderer.SaveCanvasPng(shot); }
+                catch (Exception e) { Console.Error.WriteLine($"Screenshot failed: {e.Message}"); }
+            }
+            EngineRuntime.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            if (EngineLoop.RenderHook != null) EngineLoop.RenderHook = null;
+            renderer?.Dispose();
+            Time.RealtimeSource = null;
+            RL.CloseWindow();
+        }
+    }
+
+    private static void UpdateWindowSize()
+    {
+        Screen.WindowWidth = Math.Max(1, RL.GetScreenWidth());
+        Screen.WindowHeight = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    /// <summary>Where the canvas sits in the window: offset and scale.</summary>
+    private static (Vector2 offset, float scale) Fit()
+    {
+        float ww = Screen.WindowWidth, wh = Screen.WindowHeight;
+        float scale = MathF.Min(ww / Screen.Width, wh / Screen.Height);
+        var size = new Vector2(Screen.Width, Screen.Height) * scale;
+        return (new Vector2((ww - size.X) / 2, (wh - size.Y) / 2), scale);
+    }
+
+    private static Vector2 ToCanvas(Vector2 window)
+    {
+        var (offset, scale) = Fit();
+        return scale > 0 ? (window - offset) / scale : Vector2.Zero;
+    }
+
+    private static void Present(RaylibRenderer renderer)
+    {
+        var (offset, scale) = Fit();
+        var canvas = renderer.Canvas.Texture;
+        RL.BeginDrawing();
+        RL.ClearBackground(Letterbox);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(canvas, new Rectangle(0, 0, canvas.Width, -canvas.Height),
+            new Rectangle(offset.X, offset.Y, canvas.Width * scale, canvas.Height * scale), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndDrawing();
+    }
 }
