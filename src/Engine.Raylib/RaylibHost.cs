@@ -58,7 +58,7 @@ public sealed class RaylibHost : IHost
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            RL.SetTargetFPS(0); // paced below, against deadlines, so late frames do not lower the average
             Application.IsHeadless = false;
             Screen.SetResolution(options.ReferenceWidth, options.ReferenceHeight);
             UpdateWindowSize();
@@ -76,15 +76,19 @@ public sealed class RaylibHost : IHost
             bool focused = true;
             int frames = 0;
             var loopClock = Stopwatch.StartNew();
+            double last = 0, deadline = 0;
             while (!RL.WindowShouldClose() && !Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
             {
                 UpdateWindowSize();
                 bool nowFocused = RL.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; EngineLoop.BroadcastFocus(focused); }
                 input.Poll(ToCanvas);
-                EngineLoop.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+                double now = loopClock.Elapsed.TotalSeconds;
+                EngineLoop.RunFrame(frames == 0 ? 0f : (float)(now - last));
+                last = now;
                 Present(renderer);
                 frames++;
+                deadline = Pace(loopClock, deadline);
             }
             FramesRun = frames;
             SecondsRun = loopClock.Elapsed.TotalSeconds;
@@ -103,6 +107,22 @@ public sealed class RaylibHost : IHost
             Time.RealtimeSource = null;
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>Waits for the next frame's slot at <see cref="Application.TargetFrameRate"/> (60 by default).</summary>
+    private static double Pace(Stopwatch clock, double deadline)
+    {
+        int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        double step = 1.0 / fps;
+        double now = clock.Elapsed.TotalSeconds;
+        deadline = deadline <= 0 ? now + step : deadline + step;
+        if (now > deadline + 4 * step) return now; // far behind: start afresh rather than rush
+        while ((now = clock.Elapsed.TotalSeconds) < deadline)
+        {
+            if (deadline - now > 0.002) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+        }
+        return deadline;
     }
 
     private static void UpdateWindowSize()

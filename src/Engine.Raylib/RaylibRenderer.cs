@@ -10,8 +10,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the registered cameras by depth into the reference canvas (a render texture), then the overlay
-/// drawers in canvas pixels. Cameras with post-processing draw into a scratch target first and are graded
-/// into the canvas.
+/// drawers in canvas pixels. Colour grading is pointwise, so a camera with post-processing grades every
+/// fragment it draws in its shaders, which spares a full-screen pass and its pipeline stall.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -19,8 +19,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly int _w, _h;
     private RenderTexture2D _canvas;
-    private RenderTexture2D _scratch;
-    private readonly Shader _lit, _grade;
+    private readonly Shader _lit, _batch;
     private RMaterial _material;
     private readonly GpuResources _gpu = new();
     private readonly FontCache _fonts = new();
@@ -32,7 +31,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<(int seed, int count), List<(Vector3 dir, float size)>> _cloudLayouts = new();
 
     private readonly int _locLightDir, _locLightColor, _locAmbSky, _locAmbGround, _locViewPos, _locEmission, _locSmooth, _locUnlit;
-    private readonly int _locSat, _locToe, _locFilter;
+    private readonly (int sat, int toe, int filter) _litGrade, _batchGrade;
 
     // per-camera state
     private Camera _cam = null!;
@@ -48,7 +47,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _canvas = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _grade = RL.LoadShaderFromMemory(Shaders.PassVertex, Shaders.GradeFragment);
+        _batch = RL.LoadShaderFromMemory(Shaders.PassVertex, Shaders.BatchFragment);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
         _sprites = new SpriteTextures();
@@ -60,9 +59,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _locEmission = RL.GetShaderLocation(_lit, "emission");
         _locSmooth = RL.GetShaderLocation(_lit, "smoothness");
         _locUnlit = RL.GetShaderLocation(_lit, "unlit");
-        _locSat = RL.GetShaderLocation(_grade, "saturation");
-        _locToe = RL.GetShaderLocation(_grade, "toe");
-        _locFilter = RL.GetShaderLocation(_grade, "colorFilter");
+        _litGrade = GradeLocations(_lit);
+        _batchGrade = GradeLocations(_batch);
     }
 
     public RenderTexture2D Canvas => _canvas;
@@ -99,22 +97,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int x = (int)MathF.Round(px.X), y = (int)MathF.Round(px.Y);
         int w = (int)MathF.Round(px.Width), h = (int)MathF.Round(px.Height);
         if (w <= 0 || h <= 0) return;
-        var volume = cam.PostProcessing ? PostProcessVolume.Active : null;
-        bool grade = volume != null && volume.Weight > 0 && !volume.ColorGrading.IsNeutral;
-        var target = _canvas;
-        if (grade)
-        {
-            if (_scratch.Id == 0) _scratch = RL.LoadRenderTexture(_w, _h);
-            target = _scratch;
-            if (cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing)
-            {
-                RL.BeginTextureMode(_scratch);
-                Blit(_canvas.Texture, new Rectangle(0, 0, _w, _h));
-                RL.EndTextureMode();
-            }
-        }
-
-        RL.BeginTextureMode(target);
+        SetGrading(cam.PostProcessing ? PostProcessVolume.Active : null);
+        RL.BeginTextureMode(_canvas);
+        RL.BeginShaderMode(_batch);
         RL.BeginScissorMode(x, y, w, h);
         switch (cam.ClearFlags)
         {
@@ -152,35 +137,33 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         End3D();
+        RL.EndShaderMode();
         RL.EndTextureMode();
-
-        if (grade)
-        {
-            var g = volume!.ColorGrading;
-            float weight = Math.Clamp(volume.Weight, 0f, 1f);
-            float sat = 1f + g.Saturation / 100f * weight;
-            float toe = g.ToeStrength * weight;
-            var f = EColor.Lerp(EColor.White, g.ColorFilter, weight);
-            var filter = new Vector3(f.R, f.G, f.B);
-            RL.SetShaderValue(_grade, _locSat, sat, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_grade, _locToe, toe, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_grade, _locFilter, filter, ShaderUniformDataType.Vec3);
-            RL.BeginTextureMode(_canvas);
-            RL.BeginShaderMode(_grade);
-            Blit(_scratch.Texture, new Rectangle(x, y, w, h));
-            RL.EndShaderMode();
-            RL.EndTextureMode();
-        }
     }
 
-    /// <summary>Copies the region <paramref name="r"/> (canvas pixels, top-left origin) of a render texture, without blending.</summary>
-    private void Blit(RTexture tex, Rectangle r)
+    private static (int, int, int) GradeLocations(Shader s) =>
+        (RL.GetShaderLocation(s, "gradeSaturation"), RL.GetShaderLocation(s, "gradeToe"), RL.GetShaderLocation(s, "gradeFilter"));
+
+    /// <summary>Sets the grading of the coming camera on both shaders (neutral without a volume).</summary>
+    private void SetGrading(PostProcessVolume? volume)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(tex, new Rectangle(r.X, _h - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        float sat = 1f, toe = 0f;
+        var filter = Vector3.One;
+        if (volume != null && volume.ColorGrading.Enabled)
+        {
+            var g = volume.ColorGrading;
+            float weight = Math.Clamp(volume.Weight, 0f, 1f);
+            sat = 1f + g.Saturation / 100f * weight;
+            toe = g.ToeStrength * weight;
+            var f = EColor.Lerp(EColor.White, g.ColorFilter, weight);
+            filter = new Vector3(f.R, f.G, f.B);
+        }
+        foreach (var (shader, locs) in new[] { (_lit, _litGrade), (_batch, _batchGrade) })
+        {
+            RL.SetShaderValue(shader, locs.sat, sat, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, locs.toe, toe, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, locs.filter, filter, ShaderUniformDataType.Vec3);
+        }
     }
 
     private void Begin3D(Camera cam, int x, int y, int w, int h)
@@ -620,8 +603,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _fonts.Dispose();
         _sprites.Dispose();
         RL.UnloadShader(_lit);
-        RL.UnloadShader(_grade);
+        RL.UnloadShader(_batch);
         RL.UnloadRenderTexture(_canvas);
-        if (_scratch.Id != 0) RL.UnloadRenderTexture(_scratch);
     }
 }

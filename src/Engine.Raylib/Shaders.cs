@@ -3,6 +3,28 @@ namespace Engine.Raylib;
 /// <summary>GLSL sources of the desktop renderer (OpenGL 3.3 core).</summary>
 internal static class Shaders
 {
+    /// <summary>Colour grading (see ColorGrading.Apply): filter, saturation about the luma, then the tone curve's toe.</summary>
+    private const string Grade = """
+        uniform float gradeSaturation;
+        uniform float gradeToe;
+        uniform vec3 gradeFilter;
+        float toeCurve(float x)
+        {
+            x = clamp(x, 0.0, 1.0);
+            if (x >= 0.5) return x;
+            float d = 1.0 - 2.0 * x;
+            return x * (1.0 - gradeToe * d * d);
+        }
+        vec3 grade(vec3 c)
+        {
+            c *= gradeFilter;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = vec3(luma) + (c - vec3(luma)) * gradeSaturation;
+            return vec3(toeCurve(c.r), toeCurve(c.g), toeCurve(c.b));
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -29,6 +51,8 @@ internal static class Shaders
     /// <summary>One directional light (half-Lambert wrap), hemisphere ambient, a soft highlight and a faint rim.</summary>
     public const string LitFragment = """
         #version 330
+
+        """ + Grade + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -47,7 +71,7 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit == 1) { finalColor = base; return; }
+            if (unlit == 1) { finalColor = vec4(grade(base.rgb), base.a); return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(-lightDir);
@@ -61,7 +85,7 @@ internal static class Shaders
             float spec = pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.6 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
             vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim + emission;
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(grade(c), base.a);
         }
         """;
 
@@ -82,30 +106,19 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Colour grading: filter, saturation about the luma, then the tone curve's toe (see ColorGrading.Apply).</summary>
-    public const string GradeFragment = """
+    /// <summary>The batch (sky, lines, particles, text): texture times vertex colour, graded.</summary>
+    public const string BatchFragment = """
         #version 330
+
+        """ + Grade + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform float saturation;
-        uniform float toe;
-        uniform vec3 colorFilter;
         out vec4 finalColor;
-        float toeCurve(float x)
-        {
-            x = clamp(x, 0.0, 1.0);
-            if (x >= 0.5) return x;
-            float d = 1.0 - 2.0 * x;
-            return x * (1.0 - toe * d * d);
-        }
         void main()
         {
-            vec4 src = texture(texture0, fragTexCoord);
-            vec3 c = src.rgb * colorFilter;
-            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = vec3(luma) + (c - vec3(luma)) * saturation;
-            finalColor = vec4(toeCurve(c.r), toeCurve(c.g), toeCurve(c.b), 1.0);
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(grade(c.rgb), c.a);
         }
         """;
 }
