@@ -33,7 +33,7 @@ public sealed class ColorGrading
     /// <summary>The graded colour (the post-process shader computes the same).</summary>
     public Color Apply(Color c)
     {
-        if (!Enabled) return c;
+        if (IsNeutral) return c;
         float r = c.R * ColorFilter.R, g = c.G * ColorFilter.G, b = c.B * ColorFilter.B;
         float luma = 0.2126f * r + 0.7152f * g + 0.0722f * b;
         float s = 1f + _saturation / 100f;
