@@ -73,7 +73,7 @@ public sealed class RaylibHost : IHost
             var r = renderer;
             EngineLoop.RenderHook = other == null ? r.Render : () => { r.Render(); other(); };
 
-            bool focused = true;
+            bool focused = true, paused = false;
             int frames = 0;
             var loopClock = Stopwatch.StartNew();
             double last = 0, deadline = 0;
@@ -82,6 +82,8 @@ public sealed class RaylibHost : IHost
                 UpdateWindowSize();
                 bool nowFocused = RL.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; EngineLoop.BroadcastFocus(focused); }
+                bool nowPaused = RL.IsWindowMinimized();
+                if (nowPaused != paused) { paused = nowPaused; EngineLoop.BroadcastPause(paused); }
                 input.Poll(ToCanvas);
                 double now = loopClock.Elapsed.TotalSeconds;
                 EngineLoop.RunFrame(frames == 0 ? 0f : (float)(now - last));
@@ -131,20 +133,27 @@ public sealed class RaylibHost : IHost
         Screen.WindowHeight = Math.Max(1, RL.GetScreenHeight());
     }
 
-    /// <summary>Where the canvas sits in the window: offset and scale.</summary>
-    private static (Vector2 offset, float scale) Fit()
+    /// <summary>Where a canvas of <paramref name="canvas"/> pixels sits, letterboxed, in a window of <paramref name="window"/> pixels.</summary>
+    internal static (Vector2 offset, float scale) Letterboxed(Vector2 window, Vector2 canvas)
     {
-        float ww = Screen.WindowWidth, wh = Screen.WindowHeight;
-        float scale = MathF.Min(ww / Screen.Width, wh / Screen.Height);
-        var size = new Vector2(Screen.Width, Screen.Height) * scale;
-        return (new Vector2((ww - size.X) / 2, (wh - size.Y) / 2), scale);
+        float scale = MathF.Min(window.X / canvas.X, window.Y / canvas.Y);
+        if (!(scale > 0)) return (Vector2.Zero, 0);
+        return ((window - canvas * scale) / 2, scale);
     }
 
-    private static Vector2 ToCanvas(Vector2 window)
+    /// <summary>Canvas pixels of a window point (outside the canvas when the point is on a bar).</summary>
+    internal static Vector2 WindowToCanvas(Vector2 point, Vector2 window, Vector2 canvas)
     {
-        var (offset, scale) = Fit();
-        return scale > 0 ? (window - offset) / scale : Vector2.Zero;
+        var (offset, scale) = Letterboxed(window, canvas);
+        return scale > 0 ? (point - offset) / scale : Vector2.Zero;
     }
+
+    private static Vector2 WindowSize => new(Screen.WindowWidth, Screen.WindowHeight);
+    private static Vector2 CanvasSize => new(Screen.Width, Screen.Height);
+
+    private static (Vector2 offset, float scale) Fit() => Letterboxed(WindowSize, CanvasSize);
+
+    private static Vector2 ToCanvas(Vector2 window) => WindowToCanvas(window, WindowSize, CanvasSize);
 
     private static void Present(RaylibRenderer renderer)
     {

@@ -10,6 +10,7 @@ public static unsafe class RaylibImages
     /// <summary>Installs the decoder and the resource loader of textures.</summary>
     public static void Install()
     {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ETexture.Decoder = Decode;
         Resources.RegisterFileLoader<ETexture>(path =>
         {

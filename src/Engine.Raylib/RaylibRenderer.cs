@@ -370,7 +370,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (values.CloudCount <= 0 || values.CloudColor.A <= 0) return;
         var key = (values.Seed, values.CloudCount);
         if (!_cloudLayouts.TryGetValue(key, out var puffs)) _cloudLayouts[key] = puffs = CloudLayout(values.Seed, values.CloudCount);
-        var rot = sky != null ? sky.Transform.Rotation : Quaternion.Identity;
+        var rot = sky != null ? sky.DecorationRotation : Quaternion.Identity;
         float dist = MathF.Min(_cam.FarClipPlane * 0.8f, 400f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -26,7 +26,13 @@ public sealed class WindowTests : IDisposable
     {
         SampleScene.Register();
         int overlayCalls = 0;
-        RaylibHost.OverlayDrawers.Add(() => overlayCalls++);
+        System.Numerics.Vector3 ballOnScreen = default;
+        RaylibHost.OverlayDrawers.Add(() =>
+        {
+            overlayCalls++;
+            var ball = SceneManager.ActiveScene.GetRootObjects().First(o => o.Name == "Ball");
+            ballOnScreen = Camera.Main!.WorldToScreenPoint(ball.Transform.Position);
+        });
         var shot = Path.Combine(_dir, "shot.png");
         var host = new RaylibHost();
 
@@ -44,6 +50,9 @@ public sealed class WindowTests : IDisposable
         var colours = new HashSet<Color32>();
         foreach (var p in image.GetPixels()) colours.Add(new Color32((byte)(p.R & 0xF0), (byte)(p.G & 0xF0), (byte)(p.B & 0xF0), 255));
         Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours: the picture looks blank");
+        // the picture agrees with the camera's projection: the orange ball is where WorldToScreenPoint puts it
+        var ballPixel = image.GetPixel((int)ballOnScreen.X, (int)ballOnScreen.Y);
+        Assert.True(ballPixel.R > 150 && ballPixel.R > ballPixel.B + 80, $"no ball at {ballOnScreen}: {ballPixel}");
         // the sky: bluer at the top than at the bottom
         var top = image.GetPixel(540, 10);
         var bottom = image.GetPixel(540, 1900);

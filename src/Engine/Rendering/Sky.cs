@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// The background of cameras that clear to the sky: a vertical gradient and soft cloud shapes far away,
-/// turned by this object's rotation (rotate the transform to make the sky drift).
+/// turned by this object's rotation and by <see cref="RotationSpeed"/> (degrees per second about +Y, scaled time).
 /// </summary>
 public sealed class Sky : Component
 {
@@ -15,6 +15,20 @@ public sealed class Sky : Component
 
     /// <summary>Seed of the cloud layout.</summary>
     public int Seed { get; set; } = 7;
+
+    public float RotationSpeed { get; set; }
+
+    /// <summary>Degrees the decoration has turned by <see cref="RotationSpeed"/>.</summary>
+    public float Turn { get; private set; }
+
+    /// <summary>Rotation of the decoration: the transform's, then <see cref="Turn"/> about +Y.</summary>
+    public System.Numerics.Quaternion DecorationRotation =>
+        Transform.Rotation * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, Turn * MathF.PI / 180f);
+
+    protected internal override void Update()
+    {
+        if (RotationSpeed != 0) Turn = Mathx.Wrap360(Turn + RotationSpeed * Time.DeltaTime);
+    }
 
     /// <summary>The first enabled sky, or null (cameras then draw the default sky).</summary>
     public static Sky? Current => RenderRegistry.Skies.Count > 0 ? RenderRegistry.Skies[0] : null;
