@@ -58,8 +58,11 @@ internal sealed unsafe class GpuResources : IDisposable
         g.LastUsed = _frame;
         if (g.Version != mesh.Version)
         {
-            Unload(g);
-            g.Parts = Upload(mesh);
+            if (!UpdateInPlace(mesh, g))
+            {
+                Unload(g);
+                g.Parts = Upload(mesh);
+            }
             g.Version = mesh.Version;
         }
         return g;
@@ -100,7 +103,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    private RMesh[] Upload(EMesh mesh)
+    private readonly record struct Source(Vector3[] Verts, Vector3[] Normals, Vector2[]? Uv, Color32[]? Colors);
+
+    private static Source SourceOf(EMesh mesh)
     {
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
@@ -110,17 +115,80 @@ internal sealed unsafe class GpuResources : IDisposable
             copy.RecalculateNormals();
             normals = copy.Normals;
         }
-        var uv = mesh.Uv.Length == verts.Length ? mesh.Uv : null;
-        var colors = mesh.Colors.Length == verts.Length ? mesh.Colors : null;
-        if (_remap.Length < verts.Length) _remap = new int[verts.Length];
+        return new Source(verts, normals, mesh.Uv.Length == verts.Length ? mesh.Uv : null,
+            mesh.Colors.Length == verts.Length ? mesh.Colors : null);
+    }
+
+    /// <summary>Numbers the vertices a triangle list uses (into <see cref="_remap"/>); returns how many.</summary>
+    private int Remap(int[] tris, int vertexCount)
+    {
+        if (_remap.Length < vertexCount) _remap = new int[vertexCount];
+        Array.Fill(_remap, -1, 0, vertexCount);
+        int used = 0;
+        foreach (var i in tris) if (_remap[i] < 0) _remap[i] = used++;
+        return used;
+    }
+
+    private void FillVertices(ref RMesh rm, in Source src)
+    {
+        var pv = rm.VerticesAs<Vector3>();
+        var pn = rm.NormalsAs<Vector3>();
+        var pt = rm.TexCoordsAs<Vector2>();
+        bool colors = src.Colors != null && rm.Colors != null;
+        var pc = colors ? rm.ColorsAs<Color32>() : default;
+        for (int i = 0; i < src.Verts.Length; i++)
+        {
+            int j = _remap[i];
+            if (j < 0) continue;
+            pv[j] = src.Verts[i];
+            pn[j] = src.Normals[i];
+            pt[j] = src.Uv != null ? src.Uv[i] : Vector2.Zero;
+            if (colors) pc[j] = src.Colors![i];
+        }
+    }
+
+    /// <summary>Rewrites the vertex buffers of an uploaded mesh whose topology stayed the same (moving cloth).</summary>
+    private bool UpdateInPlace(EMesh mesh, GpuMesh g)
+    {
+        if (g.Parts.Length != mesh.SubMeshCount || g.Parts.Length == 0) return false;
+        var src = SourceOf(mesh);
+        for (int s = 0; s < g.Parts.Length; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            ref var rm = ref g.Parts[s];
+            if (tris.Length == 0 ? rm.VertexCount != 0 : rm.VertexCount == 0) return false;
+            if (tris.Length == 0) continue;
+            if (rm.TriangleCount * 3 != tris.Length || (src.Colors != null) != (rm.Colors != null)) return false;
+            if (Remap(tris, src.Verts.Length) != rm.VertexCount) return false;
+            var pi = rm.IndicesAs<ushort>();
+            for (int i = 0; i < tris.Length; i++)
+                if (pi[i] != _remap[tris[i]]) return false;
+        }
+        for (int s = 0; s < g.Parts.Length; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            if (tris.Length == 0) continue;
+            ref var rm = ref g.Parts[s];
+            Remap(tris, src.Verts.Length);
+            FillVertices(ref rm, src);
+            int n = rm.VertexCount;
+            RL.UpdateMeshBuffer(rm, 0, rm.Vertices, n * 12, 0);
+            RL.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 8, 0);
+            RL.UpdateMeshBuffer(rm, 2, rm.Normals, n * 12, 0);
+            if (rm.Colors != null) RL.UpdateMeshBuffer(rm, 3, rm.Colors, n * 4, 0);
+        }
+        return true;
+    }
+
+    private RMesh[] Upload(EMesh mesh)
+    {
+        var src = SourceOf(mesh);
         var parts = new RMesh[mesh.SubMeshCount];
         for (int s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
             if (tris.Length == 0) continue;
-            Array.Fill(_remap, -1, 0, verts.Length);
-            int used = 0;
-            foreach (var i in tris) if (_remap[i] < 0) _remap[i] = used++;
+            int used = Remap(tris, src.Verts.Length);
             if (used > ushort.MaxValue + 1)
             {
                 if (_tooLarge.Add(mesh))
@@ -131,21 +199,9 @@ internal sealed unsafe class GpuResources : IDisposable
             rm.AllocVertices();
             rm.AllocNormals();
             rm.AllocTexCoords();
-            if (colors != null) rm.AllocColors();
+            if (src.Colors != null) rm.AllocColors();
             rm.AllocIndices();
-            var pv = rm.VerticesAs<Vector3>();
-            var pn = rm.NormalsAs<Vector3>();
-            var pt = rm.TexCoordsAs<Vector2>();
-            var pc = colors != null ? rm.ColorsAs<Color32>() : default;
-            for (int i = 0; i < verts.Length; i++)
-            {
-                int j = _remap[i];
-                if (j < 0) continue;
-                pv[j] = verts[i];
-                pn[j] = normals[i];
-                pt[j] = uv != null ? uv[i] : Vector2.Zero;
-                if (colors != null) pc[j] = colors[i];
-            }
+            FillVertices(ref rm, src);
             var pi = rm.IndicesAs<ushort>();
             for (int i = 0; i < tris.Length; i++) pi[i] = (ushort)_remap[tris[i]];
             RL.UploadMesh(ref rm, mesh.IsDynamic);

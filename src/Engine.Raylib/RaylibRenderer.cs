@@ -206,8 +206,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             dir = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.55f));
             color = new Vector3(0.95f, 0.92f, 0.88f);
-            ambSky = new EColor(0.62f, 0.7f, 0.82f);
-            ambGround = new EColor(0.45f, 0.42f, 0.4f);
+            ambSky = new EColor(0.7f, 0.77f, 0.88f);
+            ambGround = new EColor(0.5f, 0.48f, 0.46f);
         }
         SetVec3(_lit, _locLightDir, dir);
         SetVec3(_lit, _locLightColor, color);

@@ -10,8 +10,8 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = new(1f, 0.97f, 0.92f, 1f);
     public float Intensity { get; set; } = 1f;
-    public Color AmbientSkyColor { get; set; } = new(0.62f, 0.7f, 0.82f, 1f);
-    public Color AmbientGroundColor { get; set; } = new(0.45f, 0.42f, 0.4f, 1f);
+    public Color AmbientSkyColor { get; set; } = new(0.7f, 0.77f, 0.88f, 1f);
+    public Color AmbientGroundColor { get; set; } = new(0.5f, 0.48f, 0.46f, 1f);
 
     /// <summary>World direction the light travels.</summary>
     public Vector3 Direction => Transform.Forward;

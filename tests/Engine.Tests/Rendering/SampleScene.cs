@@ -38,6 +38,12 @@ public static class SampleScene
         net.Transform.Position = new Vector3(0, 3.2f, 0);
         net.AddComponent<SampleNetLines>().Radius = 0.58f;
 
+        var flag = Shape("Flag", PrimitiveMesh.Plane(1.2f, 8), new Color(0.3f, 0.8f, 0.5f), new Vector3(-1.6f, 0.1f, 3.2f));
+        flag.Transform.Rotation = Mathx.Euler(80, 20, 0);
+        flag.GetComponent<MeshRenderer>()!.Material.DoubleSided = true;
+        flag.GetComponent<MeshRenderer>()!.Mesh!.IsDynamic = true;
+        flag.AddComponent<SampleWave>();
+
         var textObj = new SceneObject("Score");
         var text = textObj.AddComponent<TextMesh>();
         text.Text = "1 / 3";
