@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// An image in memory (rows from the top), drawn by the renderer. Files are decoded by the decoder a
-/// backend installs (<see cref="Decoder"/>); without one, <see cref="LoadFromFile"/> reports the file and returns null.
+/// An image in memory (rows from the top), drawn by the renderer. Files are decoded by <see cref="Decoder"/>:
+/// the managed PNG reader by default, replaced by a backend that reads more formats.
 /// </summary>
 public sealed class Texture2D : EngineObject, ICloneableAsset
 {
@@ -26,8 +26,20 @@ public sealed class Texture2D : EngineObject, ICloneableAsset
     /// <summary>Raised by <see cref="Apply"/> and other changes; the renderer re-uploads on change.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Decodes image file bytes (PNG at least); installed by the desktop backend.</summary>
-    public static Func<byte[], Texture2D?>? Decoder { get; set; }
+    /// <summary>Decodes image file bytes; the managed PNG reader unless a backend installed another. Null: no decoding.</summary>
+    public static Func<byte[], Texture2D?>? Decoder { get; set; } = DefaultDecoder;
+
+    static Texture2D() => EngineRuntime.RegisterReset(static () => Decoder = DefaultDecoder);
+
+    private static Texture2D? DefaultDecoder(byte[] data)
+    {
+        var t = PngCodec.Decode(data, out var error);
+        if (t == null && error != null) Debug.LogWarning($"PNG not read: {error}.");
+        return t;
+    }
+
+    /// <summary>This texture as an 8-bit RGBA PNG.</summary>
+    public byte[] EncodeToPng() => PngCodec.Encode(this);
 
     public Color32 GetPixel(int x, int y) => _pixels[Index(x, y)];
     public void SetPixel(int x, int y, Color32 c) => _pixels[Index(x, y)] = c;
