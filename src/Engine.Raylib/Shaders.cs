@@ -84,12 +84,16 @@ internal static class Shaders
             float shininess = mix(8.0, 96.0, smoothness);
             float spec = pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.6 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim + emission;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            // over-bright surfaces keep their hue instead of clipping channel by channel
+            float peak = max(lit.r, max(lit.g, lit.b));
+            if (peak > 1.0) lit *= (1.0 + (peak - 1.0) * 0.25) / peak;
+            vec3 c = lit + lightColor * spec + ambientSky * rim + emission;
             finalColor = vec4(grade(c), base.a);
         }
         """;
 
-    /// <summary>raylib's default 2D vertex stage, for full-screen passes.</summary>
+    /// <summary>raylib's default vertex stage, for the batch (sky, lines, particles, text).</summary>
     public const string PassVertex = """
         #version 330
         in vec3 vertexPosition;
