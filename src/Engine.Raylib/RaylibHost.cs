@@ -67,6 +67,7 @@ public sealed class RaylibHost : IHost
             RaylibImages.Install();
 
             renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);
+            RaylibRenderer.Current = renderer;
             var input = new RaylibInput();
             EngineRuntime.Boot(options.StartScene);
             var other = EngineLoop.RenderHook;
@@ -105,6 +106,7 @@ public sealed class RaylibHost : IHost
         finally
         {
             if (EngineLoop.RenderHook != null) EngineLoop.RenderHook = null;
+            RaylibRenderer.Current = null;
             renderer?.Dispose();
             Time.RealtimeSource = null;
             RL.CloseWindow();
@@ -127,8 +129,18 @@ public sealed class RaylibHost : IHost
         return deadline;
     }
 
+    /// <summary>The GPU texture of an engine texture while the window is open (for overlay drawers), else false.</summary>
+    public static bool TryGetGpuTexture(Engine.Texture2D texture, out Raylib_cs.Texture2D gpu)
+    {
+        gpu = default;
+        if (RaylibRenderer.Current?.Upload(texture) is not { } t) return false;
+        gpu = t;
+        return true;
+    }
+
     private static void UpdateWindowSize()
     {
+        Screen.Dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
         Screen.WindowWidth = Math.Max(1, RL.GetScreenWidth());
         Screen.WindowHeight = Math.Max(1, RL.GetScreenHeight());
     }

@@ -36,7 +36,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // per-camera state
     private Camera _cam = null!;
     private Vector3 _camPos, _camRight, _camUp, _camFwd;
-    private float _pixelToWorld; // world size of one canvas pixel at distance 1
+    private float _pixelToWorld; // world size of one canvas pixel at distance 1 (orthographic: anywhere)
+    private bool _orthographic;
     private Matrix4x4 _viewProj;
     private Plane[] _frustum = new Plane[6];
 
@@ -47,7 +48,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _canvas = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _batch = RL.LoadShaderFromMemory(Shaders.PassVertex, Shaders.BatchFragment);
+        _batch = RL.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
         _sprites = new SpriteTextures();
@@ -64,6 +65,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     public RenderTexture2D Canvas => _canvas;
+
+    /// <summary>The renderer of the running desktop host, or null.</summary>
+    internal static RaylibRenderer? Current { get; set; }
+
+    /// <summary>The GPU copy of an engine texture (uploaded on first use and after changes).</summary>
+    internal RTexture? Upload(Engine.Texture2D texture) => _gpu.Get(texture);
 
     /// <summary>Draws the frame into the canvas.</summary>
     public void Render()
@@ -123,7 +130,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.EndScissorMode();
 
         Begin3D(cam, x, y, w, h);
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawClouds(Sky.Current);
+        if (cam.ClearFlags == CameraClearFlags.Skybox && !cam.Orthographic) DrawClouds(Sky.Current);
         DrawMeshes(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -174,7 +181,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _camRight = t.Right;
         _camUp = t.Up;
         _camFwd = t.Forward;
-        _pixelToWorld = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / h;
+        _orthographic = cam.Orthographic;
+        _pixelToWorld = _orthographic ? 2f * cam.OrthographicSize / h : 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / h;
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
         _viewProj = view * proj;
@@ -341,13 +349,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         var mid = (a + b) * 0.5f;
         var along = b - a;
-        var toCam = _camPos - mid;
+        var toCam = _orthographic ? -_camFwd : _camPos - mid;
         var side = Vector3.Cross(along, toCam);
         float len = side.Length();
         if (len < 1e-9f) return;
         side /= len;
-        float wa = widthPx * 0.5f * _pixelToWorld * MathF.Max(Vector3.Dot(a - _camPos, _camFwd), 0.01f);
-        float wb = widthPx * 0.5f * _pixelToWorld * MathF.Max(Vector3.Dot(b - _camPos, _camFwd), 0.01f);
+        float wa = widthPx * 0.5f * _pixelToWorld * (_orthographic ? 1f : MathF.Max(Vector3.Dot(a - _camPos, _camFwd), 0.01f));
+        float wb = widthPx * 0.5f * _pixelToWorld * (_orthographic ? 1f : MathF.Max(Vector3.Dot(b - _camPos, _camFwd), 0.01f));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vertex(a - side * wa, 0, 0);

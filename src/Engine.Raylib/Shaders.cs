@@ -94,7 +94,7 @@ internal static class Shaders
         """;
 
     /// <summary>raylib's default vertex stage, for the batch (sky, lines, particles, text).</summary>
-    public const string PassVertex = """
+    public const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A perspective view of the scene. Screen points are logical pixels of the reference canvas
+/// A perspective (or orthographic) view of the scene. Screen points are logical pixels of the reference canvas
 /// (<see cref="Screen.Width"/> × <see cref="Screen.Height"/>) with the origin at the top-left, as in <see cref="Input"/>;
 /// <see cref="Rect"/> is the viewport as fractions of the screen, also from the top-left.
 /// </summary>
@@ -45,6 +45,20 @@ public sealed class Camera : Component
             _far = value;
         }
     }
+
+    /// <summary>Parallel projection: <see cref="OrthographicSize"/> is half the view's height in world units.</summary>
+    public bool Orthographic { get; set; }
+
+    public float OrthographicSize
+    {
+        get => _orthoSize;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "The orthographic size is positive.");
+            _orthoSize = value;
+        }
+    }
+    private float _orthoSize = 5f;
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color BackgroundColor { get; set; } = new(0.78f, 0.9f, 1f, 1f);
@@ -111,8 +125,17 @@ public sealed class Camera : Component
     {
         get
         {
-            float f = 1f / MathF.Tan(_fieldOfView * MathF.PI / 360f);
             float n = _near, fa = MathF.Max(_far, _near * 1.0001f);
+            if (Orthographic)
+            {
+                float hh = _orthoSize, hw = _orthoSize * Aspect;
+                return new Matrix4x4(
+                    1 / hw, 0, 0, 0,
+                    0, 1 / hh, 0, 0,
+                    0, 0, -2 / (fa - n), 0,
+                    0, 0, -(fa + n) / (fa - n), 1);
+            }
+            float f = 1f / MathF.Tan(_fieldOfView * MathF.PI / 360f);
             return new Matrix4x4(
                 f / Aspect, 0, 0, 0,
                 0, f, 0, 0,
@@ -143,6 +166,7 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        if (Orthographic) return ray.Origin + ray.Direction * (screen.Z - _near);
         var fwd = Transform.Forward;
         float cos = Vector3.Dot(ray.Direction, fwd);
         var camPos = Transform.Position;
@@ -157,9 +181,14 @@ public sealed class Camera : Component
         var p = PixelRect;
         float vx = p.Width > 0 ? (screen.X - p.X) / p.Width : 0.5f;
         float vy = p.Height > 0 ? 1 - (screen.Y - p.Y) / p.Height : 0.5f;
+        var rot = Transform.Rotation;
+        if (Orthographic)
+        {
+            var offset = new Vector3((vx * 2 - 1) * _orthoSize * Aspect, (vy * 2 - 1) * _orthoSize, -_near);
+            return new Ray(Transform.Position + Vector3.Transform(offset, rot), Vector3.Transform(-Vector3.UnitZ, rot));
+        }
         float t = MathF.Tan(_fieldOfView * MathF.PI / 360f);
         var dirCam = new Vector3((vx * 2 - 1) * t * Aspect, (vy * 2 - 1) * t, -1);
-        var rot = Transform.Rotation;
         var dir = Vector3.Normalize(Vector3.Transform(dirCam, rot));
         var origin = Transform.Position + Vector3.Transform(dirCam * _near, rot);
         return new Ray(origin, dir);

@@ -21,13 +21,17 @@ public sealed class CameraTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, -10f)]
-    [InlineData(3f, 2f, -5f)]
-    [InlineData(-4f, 6f, -20f)]
-    [InlineData(0.5f, -1f, -0.5f)]
-    public void World_to_screen_and_back_round_trips(float x, float y, float z)
+    [InlineData(0f, 0f, -10f, false)]
+    [InlineData(3f, 2f, -5f, false)]
+    [InlineData(-4f, 6f, -20f, false)]
+    [InlineData(0.5f, -1f, -0.5f, false)]
+    [InlineData(3f, 2f, -5f, true)]
+    [InlineData(-4f, 6f, -20f, true)]
+    public void World_to_screen_and_back_round_trips(float x, float y, float z, bool orthographic)
     {
         var cam = MakeCamera(new Vector3(0, 1, 2), new Vector3(0.5f, 2, -10));
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 4;
         var world = new Vector3(x, y, z);
         var screen = cam.WorldToScreenPoint(world);
         var ray = cam.ScreenPointToRay(screen);
@@ -69,6 +73,19 @@ public sealed class CameraTests
         Assert.Equal(0f, top.Y, 2);
         var ray = cam.ScreenPointToRay(new Vector2(540, 0));
         Assert.Equal(45f, MathF.Acos(Vector3.Dot(ray.Direction, -Vector3.UnitZ)) * 180f / MathF.PI, 2);
+    }
+
+    [Fact]
+    public void Orthographic_size_is_half_the_view_height()
+    {
+        var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, -1));
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2;
+        Assert.Equal(0f, cam.WorldToScreenPoint(new Vector3(0, 2, -50)).Y, 2);
+        Assert.Equal(1920f, cam.WorldToScreenPoint(new Vector3(0, -2, -3)).Y, 2);
+        var ray = cam.ScreenPointToRay(new Vector2(0, 960));
+        Assert.True(Vector3.Distance(ray.Direction, -Vector3.UnitZ) < 1e-5f);
+        Assert.Equal(-2f * 1080 / 1920, ray.Origin.X, 3);
     }
 
     [Fact]

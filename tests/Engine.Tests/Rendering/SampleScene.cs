@@ -70,6 +70,8 @@ public static class SampleScene
         overlay.ClearFlags = CameraClearFlags.DepthOnly;
         overlay.Depth = 1;
         overlay.CullingMask = 1 << 5;
+        overlay.Orthographic = true;
+        overlay.OrthographicSize = 6;
         overlayObj.Transform.Position = new Vector3(0, 0, 10);
         var sparkle = new SceneObject("Sparkles") { Layer = 5 };
         sparkle.Transform.Position = new Vector3(0, -2.5f, 0);
