@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly List<Camera> _cameras = new();
     private readonly List<(float dist, MeshRenderer r, int part, Material mat, Matrix4x4 world)> _transparent = new();
+    private readonly List<(float dist, MeshRenderer r, int part, Material mat, Matrix4x4 world)> _opaque = new();
     private readonly Material _fallback = new();
     private readonly Sky _defaultSkyValues = new();
     private readonly Dictionary<(int seed, int count), List<(Vector3 dir, float size)>> _cloudLayouts = new();
@@ -242,6 +243,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void DrawMeshes(Camera cam)
     {
         _transparent.Clear();
+        _opaque.Clear();
         foreach (var r in RenderRegistry.Renderers)
         {
             if (!r.Visible || r.Mesh is not { } mesh || !r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
@@ -254,15 +256,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (gpu.Parts[i].VertexCount == 0) continue;
                 var mat = r.MaterialFor(i) ?? _fallback;
                 if (!mat.IsAlive) mat = _fallback;
-                if (mat.IsTransparent)
-                {
-                    var centre = Vector3.Transform(mesh.Bounds.Center, world);
-                    _transparent.Add((Vector3.DistanceSquared(centre, _camPos), r, i, mat, world));
-                    continue;
-                }
-                DrawPart(gpu.Parts[i], mat, world);
+                var centre = Vector3.Transform(mesh.Bounds.Center, world);
+                (mat.IsTransparent ? _transparent : _opaque).Add((Vector3.DistanceSquared(centre, _camPos), r, i, mat, world));
             }
         }
+        // near to far, so hidden surfaces fail the depth test before they are shaded
+        _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, r, part, mat, world) in _opaque)
+            DrawPart(_gpu.Get(r.Mesh!)!.Parts[part], mat, world);
+        _opaque.Clear();
     }
 
     private void DrawTransparentMeshes()
