@@ -54,6 +54,7 @@ public sealed class RaylibHost : IHost
             return 3;
         }
         RaylibRenderer? renderer = null;
+        Action? otherHook = null;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -70,7 +71,7 @@ public sealed class RaylibHost : IHost
             RaylibRenderer.Current = renderer;
             var input = new RaylibInput();
             EngineRuntime.Boot(options.StartScene);
-            var other = EngineLoop.RenderHook;
+            var other = otherHook = EngineLoop.RenderHook;
             var r = renderer;
             EngineLoop.RenderHook = other == null ? r.Render : () => { r.Render(); other(); };
 
@@ -105,7 +106,7 @@ public sealed class RaylibHost : IHost
         }
         finally
         {
-            if (EngineLoop.RenderHook != null) EngineLoop.RenderHook = null;
+            EngineLoop.RenderHook = otherHook;
             RaylibRenderer.Current = null;
             renderer?.Dispose();
             Time.RealtimeSource = null;

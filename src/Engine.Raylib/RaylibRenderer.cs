@@ -336,18 +336,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var idx = d.LineIndices;
             var col = ToRl(d.LineColor);
             float width = d is ILineStyle s ? s.LineWidth : ILineStyle.DefaultWidth;
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(0.5f, 0.5f);
             for (int i = 0; i + 1 < idx.Length; i += 2)
             {
                 int a = idx[i], b = idx[i + 1];
                 if ((uint)a >= (uint)pts.Length || (uint)b >= (uint)pts.Length) continue;
-                Segment(pts[a], pts[b], width, col);
+                Segment(pts[a], pts[b], width);
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void Segment(Vector3 a, Vector3 b, float widthPx, RColor col)
+    private static void Position(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private void Segment(Vector3 a, Vector3 b, float widthPx)
     {
         var mid = (a + b) * 0.5f;
         var along = b - a;
@@ -358,12 +362,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         side /= len;
         float wa = widthPx * 0.5f * _pixelToWorld * (_orthographic ? 1f : MathF.Max(Vector3.Dot(a - _camPos, _camFwd), 0.01f));
         float wb = widthPx * 0.5f * _pixelToWorld * (_orthographic ? 1f : MathF.Max(Vector3.Dot(b - _camPos, _camFwd), 0.01f));
+        // colour and texture coordinate stay as set for the drawable (a white texel)
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Vertex(a - side * wa, 0, 0);
-        Vertex(a + side * wa, 0, 1);
-        Vertex(b + side * wb, 1, 1);
-        Vertex(b - side * wb, 1, 0);
+        Position(a - side * wa);
+        Position(a + side * wa);
+        Position(b + side * wb);
+        Position(b - side * wb);
     }
 
     private static void Vertex(Vector3 p, float u, float v)
