@@ -28,6 +28,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(float dist, MeshRenderer r, int part, Material mat, Matrix4x4 world)> _transparent = new();
     private readonly List<(float dist, MeshRenderer r, int part, Material mat, Matrix4x4 world)> _opaque = new();
     private readonly Material _fallback = new();
+    private readonly HashSet<object> _failedDrawables = new(ReferenceEqualityComparer.Instance);
     private readonly Sky _defaultSkyValues = new();
     private readonly Dictionary<(int seed, int count), List<(Vector3 dir, float size)>> _cloudLayouts = new();
 
@@ -131,21 +132,30 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.EndScissorMode();
 
         Begin3D(cam, x, y, w, h);
-        if (cam.ClearFlags == CameraClearFlags.Skybox && !cam.Orthographic) DrawClouds(Sky.Current);
-        DrawMeshes(cam);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        DrawLines(cam);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        DrawTransparentMeshes();
-        DrawTexts(cam);
-        DrawParticles(cam);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        End3D();
-        RL.EndShaderMode();
+        try
+        {
+            if (cam.ClearFlags == CameraClearFlags.Skybox && !cam.Orthographic) DrawClouds(Sky.Current);
+            DrawMeshes(cam);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            DrawLines(cam);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawTransparentMeshes();
+            DrawTexts(cam);
+            DrawParticles(cam);
+        }
+        finally
+        {
+            // leave the GL state as raylib expects it even when a drawable threw
+            Rlgl.DrawRenderBatchActive();
+            RL.EndBlendMode();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            End3D();
+            RL.EndShaderMode();
+        }
         RL.EndTextureMode();
     }
 
@@ -331,11 +341,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var d in drawables)
         {
             if (d is Component c && (!c.IsActiveAndEnabled || !cam.SeesLayer(c.SceneObject.Layer))) continue;
-            if (!d.LinesVisible) continue;
-            var pts = d.LinePoints;
-            var idx = d.LineIndices;
-            var col = ToRl(d.LineColor);
-            float width = d is ILineStyle s ? s.LineWidth : ILineStyle.DefaultWidth;
+            ReadOnlySpan<Vector3> pts;
+            ReadOnlySpan<int> idx;
+            RColor col;
+            float width;
+            try
+            {
+                if (!d.LinesVisible) continue;
+                pts = d.LinePoints;
+                idx = d.LineIndices;
+                col = ToRl(d.LineColor);
+                width = d is ILineStyle s ? s.LineWidth : ILineStyle.DefaultWidth;
+            }
+            catch (Exception e)
+            {
+                if (_failedDrawables.Add(d)) Debug.LogException(e, d as EngineObject);
+                continue;
+            }
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Rlgl.TexCoord2f(0.5f, 0.5f);
             for (int i = 0; i + 1 < idx.Length; i += 2)
