@@ -27,7 +27,9 @@ public static class SampleScene
 
         var ball = Shape("Ball", PrimitiveMesh.Sphere(0.5f), new Color(1f, 0.5f, 0.12f), new Vector3(-1.2f, 1.4f, 1.5f));
         ball.GetComponent<MeshRenderer>()!.Material.Smoothness = 0.5f;
-        Shape("Block", PrimitiveMesh.Cube(1f), new Color(0.2f, 0.62f, 0.9f), new Vector3(1.8f, 1.2f, 0f)).Transform.Rotation = Mathx.Euler(15, 35, 0);
+        var block = Shape("Block", PrimitiveMesh.Cube(1f), new Color(0.2f, 0.62f, 0.9f), new Vector3(1.8f, 1.2f, 0f));
+        block.Transform.Rotation = Mathx.Euler(15, 35, 0);
+        block.GetComponent<MeshRenderer>()!.Material.MainTexture = Stripes();
         Shape("Post", PrimitiveMesh.Cylinder(0.08f, 3f), new Color(0.95f, 0.95f, 0.97f), new Vector3(0, 1.5f, -0.9f));
 
         var board = Shape("Board", PrimitiveMesh.Box(new Vector3(2.2f, 1.5f, 0.08f)), new Color(1f, 1f, 1f, 0.85f), new Vector3(0, 3.7f, -0.7f));
@@ -92,6 +94,17 @@ public static class SampleScene
         var volumeObj = new SceneObject("Post");
         var volume = volumeObj.AddComponent<PostProcessVolume>();
         volume.ColorGrading.Saturation = 10;
+    }
+
+    /// <summary>White with a light band across the top quarter: shows texture orientation.</summary>
+    private static Texture2D Stripes()
+    {
+        var t = new Texture2D(16, 16) { Smooth = false };
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, y < 4 ? new Color32(255, 230, 120, 255) : new Color32(255, 255, 255, 255));
+        t.Apply();
+        return t;
     }
 
     private static SceneObject Shape(string name, Mesh mesh, Color color, Vector3 position)
