@@ -1,7 +1,185 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
 namespace Engine.Raylib;
 
-/// <summary>The desktop host: a resizable window drawn with raylib.</summary>
+/// <summary>
+/// The desktop host: a resizable window showing the reference canvas letterboxed, the mouse as the primary
+/// pointer in canvas pixels, real time, vsync or a 60 fps cap, and a clean shutdown when the window closes.
+/// </summary>
 public sealed class RaylibHost : IHost
 {
-    public int Run(HostOptions options) => throw new NotImplementedException("The desktop host is not built yet.");
+    private static readonly RColor Letterbox = new(18, 20, 26, 255);
+
+    static RaylibHost() => EngineRuntime.RegisterReset(static () =>
+    {
+        OverlayDrawers.Clear();
+        DefaultFontPath = null;
+    });
+
+    /// <summary>Drawers run every frame after the 3D pass, inside the canvas, in canvas pixels (top-left origin).</summary>
+    public static List<Action> OverlayDrawers { get; } = new();
+
+    /// <summary>Font file of 3D texts that name none; null picks the first TTF under the program's Assets folder.</summary>
+    public static string? DefaultFontPath { get; set; }
+
+    /// <summary>Frames the last <see cref="Run"/> drew and the seconds it ran them for.</summary>
+    public int FramesRun { get; private set; }
+    public double SecondsRun { get; private set; }
+
+    /// <summary>True when a window can probably open (a display server is named, or the platform has one of its own).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public int Run(HostOptions options)
+    {
+        if (!DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display is available for the window (DISPLAY is not set); use --headless or run under a display server.");
+            return 3;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, options.WindowWidth), Math.Max(64, options.WindowHeight), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3).");
+            return 3;
+        }
+        RaylibRenderer? renderer = null;
+        Action? otherHook = null;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetTargetFPS(0); // paced below, against deadlines, so late frames do not lower the average
+            Application.IsHeadless = false;
+            Screen.SetResolution(options.ReferenceWidth, options.ReferenceHeight);
+            UpdateWindowSize();
+            Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
+            Time.FixedDeltaTime = options.FixedStep;
+            RaylibImages.Install();
+
+            renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);
+            RaylibRenderer.Current = renderer;
+            var input = new RaylibInput();
+            EngineRuntime.Boot(options.StartScene);
+            var other = otherHook = EngineLoop.RenderHook;
+            var r = renderer;
+            EngineLoop.RenderHook = other == null ? r.Render : () => { r.Render(); other(); };
+
+            bool focused = true, paused = false;
+            int frames = 0;
+            var loopClock = Stopwatch.StartNew();
+            double last = 0, deadline = 0;
+            while (!RL.WindowShouldClose() && !Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
+            {
+                UpdateWindowSize();
+                bool nowFocused = RL.IsWindowFocused();
+                if (nowFocused != focused) { focused = nowFocused; EngineLoop.BroadcastFocus(focused); }
+                bool nowPaused = RL.IsWindowMinimized();
+                if (nowPaused != paused) { paused = nowPaused; EngineLoop.BroadcastPause(paused); }
+                input.Poll(ToCanvas);
+                double now = loopClock.Elapsed.TotalSeconds;
+                EngineLoop.RunFrame(frames == 0 ? 0f : (float)(now - last));
+                last = now;
+                Present(renderer);
+                frames++;
+                deadline = Pace(loopClock, deadline);
+            }
+            FramesRun = frames;
+            SecondsRun = loopClock.Elapsed.TotalSeconds;
+            if (options.ScreenshotPath is { } shot)
+            {
+                try { renderer.SaveCanvasPng(shot); }
+                catch (Exception e) { Console.Error.WriteLine($"Screenshot failed: {e.Message}"); }
+            }
+            EngineRuntime.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            EngineLoop.RenderHook = otherHook;
+            RaylibRenderer.Current = null;
+            renderer?.Dispose();
+            Time.RealtimeSource = null;
+            RL.CloseWindow();
+        }
+    }
+
+    /// <summary>Waits for the next frame's slot at <see cref="Application.TargetFrameRate"/> (60 by default).</summary>
+    private static double Pace(Stopwatch clock, double deadline)
+    {
+        int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        double step = 1.0 / fps;
+        double now = clock.Elapsed.TotalSeconds;
+        deadline = deadline <= 0 ? now + step : deadline + step;
+        if (now > deadline + 4 * step) return now; // far behind: start afresh rather than rush
+        while ((now = clock.Elapsed.TotalSeconds) < deadline)
+        {
+            if (deadline - now > 0.002) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+        }
+        return deadline;
+    }
+
+    /// <summary>The GPU texture of an engine texture while the window is open (for overlay drawers), else false.</summary>
+    public static bool TryGetGpuTexture(Engine.Texture2D texture, out Raylib_cs.Texture2D gpu)
+    {
+        gpu = default;
+        if (RaylibRenderer.Current?.Upload(texture) is not { } t) return false;
+        gpu = t;
+        return true;
+    }
+
+    private static void UpdateWindowSize()
+    {
+        Screen.Dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
+        Screen.WindowWidth = Math.Max(1, RL.GetScreenWidth());
+        Screen.WindowHeight = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    /// <summary>Where a canvas of <paramref name="canvas"/> pixels sits, letterboxed, in a window of <paramref name="window"/> pixels.</summary>
+    internal static (Vector2 offset, float scale) Letterboxed(Vector2 window, Vector2 canvas)
+    {
+        float scale = MathF.Min(window.X / canvas.X, window.Y / canvas.Y);
+        if (!(scale > 0)) return (Vector2.Zero, 0);
+        return ((window - canvas * scale) / 2, scale);
+    }
+
+    /// <summary>Canvas pixels of a window point (outside the canvas when the point is on a bar).</summary>
+    internal static Vector2 WindowToCanvas(Vector2 point, Vector2 window, Vector2 canvas)
+    {
+        var (offset, scale) = Letterboxed(window, canvas);
+        return scale > 0 ? (point - offset) / scale : Vector2.Zero;
+    }
+
+    private static Vector2 WindowSize => new(Screen.WindowWidth, Screen.WindowHeight);
+    private static Vector2 CanvasSize => new(Screen.Width, Screen.Height);
+
+    private static (Vector2 offset, float scale) Fit() => Letterboxed(WindowSize, CanvasSize);
+
+    private static Vector2 ToCanvas(Vector2 window) => WindowToCanvas(window, WindowSize, CanvasSize);
+
+    private static void Present(RaylibRenderer renderer)
+    {
+        var (offset, scale) = Fit();
+        var canvas = renderer.Canvas.Texture;
+        RL.BeginDrawing();
+        RL.ClearBackground(Letterbox);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(canvas, new Rectangle(0, 0, canvas.Width, -canvas.Height),
+            new Rectangle(offset.X, offset.Y, canvas.Width * scale, canvas.Height * scale), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndDrawing();
+    }
 }

@@ -1,0 +1,89 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Tests.Rendering;
+
+[Collection("Engine")]
+public sealed class PngCodecTests
+{
+    public PngCodecTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+    }
+
+    private static Texture2D Pattern(int w, int h)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color32((byte)(x * 37), (byte)(y * 53), (byte)(x * y), (byte)(255 - x * 9)));
+        return t;
+    }
+
+    [Fact]
+    public void Encoded_pngs_decode_to_the_same_pixels()
+    {
+        var src = Pattern(13, 7);
+        var png = src.EncodeToPng();
+        Assert.True(PngCodec.IsPng(png));
+        var back = PngCodec.Decode(png, out var error);
+        Assert.Null(error);
+        Assert.NotNull(back);
+        Assert.Equal(src.GetPixels(), back.GetPixels());
+    }
+
+    [Theory]
+    [InlineData(PixelFormat.UncompressedR8G8B8A8)]
+    [InlineData(PixelFormat.UncompressedR8G8B8)]
+    [InlineData(PixelFormat.UncompressedGrayscale)]
+    [InlineData(PixelFormat.UncompressedGrayAlpha)]
+    public void Pngs_written_by_another_encoder_decode_like_it_reads_them(PixelFormat format)
+    {
+        var img = RL.GenImageGradientRadial(24, 16, 0.2f, new Raylib_cs.Color(250, 120, 30, 255), new Raylib_cs.Color(20, 60, 200, 128));
+        RL.ImageFormat(ref img, format);
+        var file = Path.Combine(Path.GetTempPath(), $"tarnel-png-{Guid.NewGuid():N}.png");
+        Assert.True(RL.ExportImage(img, file));
+        RL.UnloadImage(img);
+        var png = File.ReadAllBytes(file);
+        File.Delete(file);
+        var managed = PngCodec.Decode(png, out var error);
+        Assert.Null(error);
+        var reference = Engine.Raylib.RaylibImages.Decode(png);
+        Assert.NotNull(managed);
+        Assert.NotNull(reference);
+        Assert.Equal(reference.GetPixels(), managed.GetPixels());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 })]
+    public void Broken_data_gives_a_reason_not_an_exception(byte[] data)
+    {
+        Assert.Null(PngCodec.Decode(data, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void A_truncated_image_is_refused()
+    {
+        var png = Pattern(32, 32).EncodeToPng();
+        var cut = png.AsSpan(0, png.Length - 40).ToArray();
+        Assert.Null(PngCodec.Decode(cut, out var error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void Textures_load_headless_through_the_managed_reader()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tarnel-png-{Guid.NewGuid():N}.png");
+        try
+        {
+            File.WriteAllBytes(path, Pattern(5, 3).EncodeToPng());
+            var t = Texture2D.LoadFromFile(path);
+            Assert.NotNull(t);
+            Assert.Equal(Pattern(5, 3).GetPixels(), t.GetPixels());
+        }
+        finally { File.Delete(path); }
+    }
+}

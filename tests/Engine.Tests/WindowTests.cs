@@ -1,0 +1,61 @@
+using Engine.Raylib;
+using Engine.Tests.Rendering;
+
+namespace Engine.Tests;
+
+[Collection("Engine")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnel-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests()
+    {
+        EngineRuntime.Reset();
+        Debug.WriteToConsole = false;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void Desktop_host_runs_frames_and_writes_a_screenshot_that_shows_the_scene()
+    {
+        SampleScene.Register();
+        int overlayCalls = 0;
+        System.Numerics.Vector3 ballOnScreen = default;
+        RaylibHost.OverlayDrawers.Add(() =>
+        {
+            overlayCalls++;
+            var ball = SceneManager.ActiveScene.GetRootObjects().First(o => o.Name == "Ball");
+            ballOnScreen = Camera.Main!.WorldToScreenPoint(ball.Transform.Position);
+        });
+        var shot = Path.Combine(_dir, "shot.png");
+        var host = new RaylibHost();
+
+        int rc = host.Run(new HostOptions { Title = "Window test", MaxFrames = 20, ScreenshotPath = shot });
+
+        Assert.Equal(0, rc);
+        Assert.Equal(20, host.FramesRun);
+        Assert.Equal(20, overlayCalls);
+        Assert.False(Application.IsPlaying);
+        Assert.True(File.Exists(shot));
+        RaylibImages.Install();
+        var image = Texture2D.LoadFromFile(shot);
+        Assert.NotNull(image);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        var colours = new HashSet<Color32>();
+        foreach (var p in image.GetPixels()) colours.Add(new Color32((byte)(p.R & 0xF0), (byte)(p.G & 0xF0), (byte)(p.B & 0xF0), 255));
+        Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours: the picture looks blank");
+        // the picture agrees with the camera's projection: the orange ball is where WorldToScreenPoint puts it
+        var ballPixel = image.GetPixel((int)ballOnScreen.X, (int)ballOnScreen.Y);
+        Assert.True(ballPixel.R > 150 && ballPixel.R > ballPixel.B + 80, $"no ball at {ballOnScreen}: {ballPixel}");
+        // the sky: bluer at the top than at the bottom
+        var top = image.GetPixel(540, 10);
+        var bottom = image.GetPixel(540, 1900);
+        Assert.True(top.B > top.R && bottom.R > top.R, $"sky gradient missing: top {top}, bottom {bottom}");
+    }
+}
