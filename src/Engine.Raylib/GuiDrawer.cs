@@ -3,6 +3,7 @@ using Raylib_cs;
 using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
+using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
 
@@ -38,8 +39,8 @@ public static class GuiDrawer
     public static float ClipScale { get; set; } = 1;
     public static Vector2 ClipOffset { get; set; }
 
-    /// <summary>Turns the image object of a GUI image command into a texture (a <see cref="Texture2D"/> is drawn as it is).</summary>
-    public static Func<object, Texture2D?>? ImageResolver { get; set; }
+    /// <summary>Turns the image object of a GUI image command into a texture (raylib and engine textures are drawn as they are).</summary>
+    public static Func<object, GpuTexture?>? ImageResolver { get; set; }
 
     /// <summary>
     /// Loads the fonts (the given files, else a bundled or system sans-serif, else raylib's own), makes the GUI
@@ -102,7 +103,12 @@ public static class GuiDrawer
                     if (c.Bold && _metric is { FauxBold: true }) RL.DrawTextEx(font, c.Text, pos + new Vector2(1, 0), c.FontSize, 0, col);
                     break;
                 case GuiDrawKind.Image when c.Image != null:
-                    var tex = c.Image as Texture2D? ?? ImageResolver?.Invoke(c.Image);
+                    GpuTexture? tex = c.Image switch
+                    {
+                        GpuTexture g => g,
+                        Engine.Texture2D et when RaylibHost.TryGetGpuTexture(et, out var g2) => g2,
+                        _ => ImageResolver?.Invoke(c.Image),
+                    };
                     if (tex is { } texture && texture.Id != 0)
                         RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, col);
                     break;

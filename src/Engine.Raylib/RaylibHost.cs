@@ -66,6 +66,10 @@ public sealed class RaylibHost : IHost
             Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
             Time.FixedDeltaTime = options.FixedStep;
             RaylibImages.Install();
+            Clipboard.GetBackend = static () => RL.GetClipboardText_() ?? "";
+            Clipboard.SetBackend = static text => RL.SetClipboardText(text);
+            AudioSystem.Backend = new RaylibAudioBackend();
+            OverlayDrawers.Add(GuiDrawer.Install());
 
             renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);
             RaylibRenderer.Current = renderer;

@@ -10,5 +10,6 @@ public static class GameSetup
         Layers.Define(8, "Ball");
         Layers.Define(9, "Goal");
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
+        SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
     }
 }

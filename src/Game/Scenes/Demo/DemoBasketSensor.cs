@@ -1,0 +1,22 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Scenes.Demo;
+
+/// <summary>Counts a basket when a ball drops down through the trigger under the rim.</summary>
+public sealed class DemoBasketSensor : Component
+{
+    public TextMesh? Counter;
+    public ParticleSystem? Celebration;
+
+    public int Baskets { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var body = other.AttachedRigidbody;
+        if (body == null || body.Velocity.Y >= 0) return;
+        Baskets++;
+        if (Counter != null) Counter.Text = Baskets.ToString(CultureInfo.InvariantCulture);
+        Celebration?.Play();
+    }
+}
