@@ -59,7 +59,11 @@ public static class Program
         IHost host = options.Headless ? new HeadlessHost() : new RaylibHost();
         try
         {
-            return host.Run(hostOptions);
+            int rc = host.Run(hostOptions);
+            if (host is RaylibHost window && options.Frames != null && window.SecondsRun > 0)
+                Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "{0} frames in {1:F2} s ({2:F1} fps)", window.FramesRun, window.SecondsRun, window.FramesRun / window.SecondsRun));
+            return rc;
         }
         catch (Exception e)
         {
