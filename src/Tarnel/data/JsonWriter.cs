@@ -217,20 +217,13 @@ internal sealed class JsonWriter
     {
         var t = s.AsSpan().Trim();
         if (t.Length < 2 || t[0] != '{' || t[^1] != '}') return false;
+        // Strict parse: comments, single quotes, bare names, trailing commas or NaN would make the output invalid.
         try
         {
-            using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(s)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
-            var depth = 0;
-            var started = false;
-            while (reader.Read())
-            {
-                if (reader.TokenType == Newtonsoft.Json.JsonToken.StartObject) { depth++; started = true; }
-                else if (reader.TokenType == Newtonsoft.Json.JsonToken.EndObject) depth--;
-                if (started && depth == 0) return !reader.Read();
-            }
-            return false;
+            using var doc = System.Text.Json.JsonDocument.Parse(s);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
         }
-        catch (Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException)
         {
             return false;
         }

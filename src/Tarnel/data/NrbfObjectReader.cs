@@ -21,6 +21,10 @@ public sealed class NrbfObjectReader
     private static readonly PayloadOptions _options = new();
     private int _depth;
 
+    // A record met again (a shared reference) maps to the object made the first time, so shared objects stay
+    // shared and a stream of many references to the same records is mapped in linear time.
+    private readonly Dictionary<(SerializationRecord Record, Type Type), object?> _mapped = new(new RecordKeyComparer());
+
     /// <summary>Decodes a stream and maps its root onto <paramref name="expected"/>.</summary>
     public static object? Decode(Stream payload, Type expected)
     {
@@ -62,12 +66,25 @@ public sealed class NrbfObjectReader
         }
         try
         {
-            return MapRecord(record, type);
+            if (record is PrimitiveTypeRecord) return MapRecord(record, type);
+            if (_mapped.TryGetValue((record, type), out var done)) return done;
+            var result = MapRecord(record, type);
+            _mapped[(record, type)] = result;
+            return result;
         }
         finally
         {
             _depth--;
         }
+    }
+
+    private sealed class RecordKeyComparer : IEqualityComparer<(SerializationRecord Record, Type Type)>
+    {
+        public bool Equals((SerializationRecord Record, Type Type) x, (SerializationRecord Record, Type Type) y) =>
+            ReferenceEquals(x.Record, y.Record) && x.Type == y.Type;
+
+        public int GetHashCode((SerializationRecord Record, Type Type) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Record), key.Type);
     }
 
     private object? MapRecord(SerializationRecord record, Type type)

@@ -61,6 +61,22 @@ public sealed class JsonTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{a:1}")]
+    [InlineData("{'a':1}")]
+    [InlineData("{\"a\":1,}")]
+    [InlineData("{/*c*/}")]
+    [InlineData("{\"a\":NaN}")]
+    [InlineData("{\"a\":01}")]
+    [InlineData("{\"a\":\"x\ny\"}")]
+    public void Text_that_is_only_loosely_json_stays_a_string(string text)
+    {
+        var json = JsonUtil.Serialize(new Item { Name = text });
+        Assert.StartsWith("{\"Id\":0,\"Name\":\"", json);
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Equal(text, doc.RootElement.GetProperty("Name").GetString());
+    }
+
+    [Theory]
     [InlineData("\\u00E9", "é")]
     [InlineData("a\\u0022b", "a\\u0022b")] // a quote stays escaped
     [InlineData("\\\\u00E9", "\\\\u00E9")] // an escaped backslash is not an escape

@@ -283,8 +283,31 @@ public class Chain
     public Chain? Next;
 }
 
+[Serializable]
+public class Fan
+{
+    public Fan? A;
+    public Fan? B;
+}
+
 public sealed class CyclicStreamTests
 {
+    [Fact]
+    public void Shared_objects_are_mapped_once()
+    {
+        // Each level refers twice to the next: mapped per reference this would take 2^50 steps.
+        var root = new Fan();
+        var node = root;
+        for (var i = 0; i < 50; i++) node = node.A = node.B = new Fan();
+        var back = (Fan)NrbfObjectReader.Decode(new MemoryStream(NrbfWriter.Serialize(root)), typeof(Fan))!;
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Same(back.A, back.B);
+            back = back.A!;
+        }
+        Assert.Null(back.A);
+    }
+
     [Fact]
     public void Cyclic_stream_is_refused_not_followed_forever()
     {
