@@ -138,7 +138,9 @@ public sealed class CompressionTests : IDisposable
     {
         var data = Sample(8000);
         var result = ExternalTool.Run("python3", "-c \"import sys,lzma; sys.stdout.buffer.write(lzma.compress(sys.stdin.buffer.read(), format=lzma.FORMAT_ALONE))\"", data);
-        if (result == null || result.Value.Code != 0) return; // no python3 or no lzma module
+        if (result == null || result.Value.Error.Contains("No module named", StringComparison.Ordinal)) return; // no python3 or no lzma module
+        Assert.True(result.Value.Code == 0, result.Value.Error);
+        Assert.Equal(ulong.MaxValue, BitConverter.ToUInt64(result.Value.Output, 5));
         Assert.Equal(data, CompressUtil.Decompress7Zip(result.Value.Output));
     }
 }
