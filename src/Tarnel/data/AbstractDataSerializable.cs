@@ -93,6 +93,10 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
 
     void INrbfReadable.ReadMembers(ClassRecord record, NrbfObjectReader reader)
     {
+        // Class names are not compared (earlier releases wrote other names), but a root that shares no member
+        // with this class is another class's data.
+        if (!record.HasMember(VersionMember) && !SerializationFields().Any(f => record.HasMember(f.Name)))
+            throw new NrbfMemberException($"The stream's root holds none of the members of '{GetType().Name}'.");
         foreach (var field in SerializationFields())
         {
             try

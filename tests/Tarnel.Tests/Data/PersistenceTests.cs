@@ -157,6 +157,7 @@ public sealed class PersistenceTests : IDisposable
     [InlineData("random")]
     [InlineData("truncated")]
     [InlineData("wrong-root")]
+    [InlineData("foreign-class")]
     public void Unreadable_file_is_moved_aside_and_a_fresh_object_is_used(string damage)
     {
         var r = ThreeFieldRecord.Instance;
@@ -167,6 +168,7 @@ public sealed class PersistenceTests : IDisposable
         {
             "random" => Enumerable.Range(0, 500).Select(i => (byte)(i * 31 + 7)).ToArray(),
             "truncated" => good[..(good.Length - 10)],
+            "foreign-class" => CompressUtil.Compress7Zip(NrbfWriterProbe.Root("Other", new DataBind<int>(3)), 10),
             _ => CompressUtil.Compress7Zip(Encoding.ASCII.GetBytes("not an object stream at all"), 10),
         };
         File.WriteAllBytes(ThreeFieldRecord.FilePath, bad);
