@@ -126,6 +126,13 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
     /// <summary>Saves the whole object; failures are logged and the values stay in memory.</summary>
     public void Serializable()
     {
+        bool blocked;
+        lock (DataSerializableRegistry.SaveBlocked) blocked = DataSerializableRegistry.SaveBlocked.Contains(typeof(T));
+        if (blocked)
+        {
+            Log.Error($"{typeof(T).Name} is not saved: its unreadable file could not be kept aside and would be lost.");
+            return;
+        }
         try
         {
             var option = Option;
@@ -181,18 +188,33 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
         return (T?)NrbfObjectReader.Decode(fs, typeof(T));
     }
 
-    /// <summary>Keeps an unreadable file as "name.corrupt" so the next save cannot destroy the only copy.</summary>
+    /// <summary>
+    /// Keeps an unreadable file as "name.corrupt" so the next save cannot destroy the only copy. When neither a
+    /// move nor a copy works, saves of this class are refused for the rest of the run.
+    /// </summary>
     private static void MoveAside(string path)
     {
+        var aside = path + CorruptSuffix;
         try
         {
-            var aside = path + CorruptSuffix;
             File.Move(path, aside, overwrite: true);
             Log.Warning($"Unreadable data file of {typeof(T).Name} kept as '{aside}'; starting from a fresh object.");
+            return;
         }
         catch (Exception e)
         {
             Log.Exception(e);
+        }
+        try
+        {
+            File.Copy(path, aside, overwrite: true);
+            Log.Warning($"Unreadable data file of {typeof(T).Name} copied to '{aside}'; starting from a fresh object.");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            lock (DataSerializableRegistry.SaveBlocked) DataSerializableRegistry.SaveBlocked.Add(typeof(T));
+            Log.Error($"The unreadable data file of {typeof(T).Name} could not be kept aside; it stays as it is and this run will not save over it.");
         }
     }
 

@@ -8,6 +8,9 @@ internal static class DataSerializableRegistry
     /// <summary>Completed saves since the last reset (diagnostics and tests).</summary>
     internal static int SaveCount;
 
+    /// <summary>Classes whose unreadable file could not be kept aside: they are not saved over it.</summary>
+    internal static readonly HashSet<Type> SaveBlocked = new();
+
     internal static SerializableOption GetOption(Type type)
     {
         lock (mappingOption)
@@ -24,6 +27,7 @@ internal static class DataSerializableRegistry
     internal static void Reset()
     {
         lock (mappingOption) mappingOption.Clear();
+        lock (SaveBlocked) SaveBlocked.Clear();
         SaveCount = 0;
     }
 }

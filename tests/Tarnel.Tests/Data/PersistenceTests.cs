@@ -183,6 +183,21 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void Unreadable_file_that_cannot_be_kept_aside_is_never_saved_over()
+    {
+        var bad = Enumerable.Range(0, 500).Select(i => (byte)(i * 31 + 7)).ToArray();
+        File.WriteAllBytes(ThreeFieldRecord.FilePath, bad);
+        Directory.CreateDirectory(ThreeFieldRecord.FilePath + ".corrupt"); // neither a move nor a copy can land there
+        Forget();
+
+        var fresh = ThreeFieldRecord.Instance;
+        fresh.A.Value = 99;
+        fresh.Serializable();
+        Assert.Equal(bad, File.ReadAllBytes(ThreeFieldRecord.FilePath));
+        Assert.Contains(_ctx.Logs, l => l.Type == LogType.Error && l.Message.Contains("not saved"));
+    }
+
+    [Fact]
     public void Shorter_save_over_a_longer_file_loads_the_new_values()
     {
         var r = ThreeFieldRecord.Instance;
