@@ -65,9 +65,11 @@ public sealed class SyslogRequest
             switch (protocols)
             {
                 case Protocols.TCP:
-                    using (var client = new TcpClient())
+                    using (var client = new TcpClient(remoteEndPoint.AddressFamily) { SendTimeout = ProbeTimeoutMs })
                     {
-                        client.Connect(remoteEndPoint);
+                        // Bounded like the probe: a server that stops answering must not hold the caller.
+                        if (!client.ConnectAsync(remoteEndPoint).Wait(ProbeTimeoutMs))
+                            throw new TimeoutException($"Log server {url}:{port} did not answer within {ProbeTimeoutMs} ms.");
                         using var stream = client.GetStream();
                         stream.Write(Frame(body));
                     }
@@ -81,7 +83,7 @@ public sealed class SyslogRequest
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e is AggregateException { InnerException: { } inner } ? inner : e);
         }
     }
 
