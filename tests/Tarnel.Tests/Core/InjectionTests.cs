@@ -220,6 +220,23 @@ public sealed class InjectionTests
     }
 
     [Fact]
+    public void The_engine_log_injection_can_be_switched_off()
+    {
+        TarnelApplication.Startup();
+        var console = new LogRecorder();
+        var injection = Assert.IsType<EngineLogInjection>(TarnelInjection.Log);
+
+        injection.IsDisable = true;
+        Log.Info("muted");
+        Assert.True(Log.IsDisable);
+        injection.IsDisable = false;
+        Log.Info("heard");
+
+        Assert.False(Log.IsDisable);
+        Assert.Equal(new[] { "heard" }, console.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
     public void The_startup_services_hook_runs_when_registered()
     {
         StartupHook.Count = 0;

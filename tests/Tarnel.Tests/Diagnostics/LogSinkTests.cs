@@ -98,6 +98,17 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void An_unresolvable_host_is_unreachable_even_with_a_local_server_on_its_port()
+    {
+        var req = new SyslogRequest("no-such-host.invalid", _port, Protocols.UDP);
+        bool? reported = null;
+        req.RequestCheckConnect(ok => reported = ok);
+        Assert.Equal(IPAddress.Any, req.RemoteEndPoint.Address);
+        Assert.False(reported);
+        Assert.False(req.IsConnected);
+    }
+
+    [Fact]
     public void Record_keys_keep_their_order_and_message_is_trimmed()
     {
         var json = SysLogDetail.Instance.WithMessage("\n\n  hello world \n", " at X\n", "Warning").ToJson();
