@@ -71,8 +71,12 @@ public sealed class SyslogRequest
                     using (var client = new TcpClient(remoteEndPoint.AddressFamily) { SendTimeout = ProbeTimeoutMs })
                     {
                         // Bounded like the probe: a server that stops answering must not hold the caller.
-                        if (!client.ConnectAsync(remoteEndPoint).Wait(ProbeTimeoutMs))
+                        var connect = client.ConnectAsync(remoteEndPoint);
+                        if (!connect.Wait(ProbeTimeoutMs))
+                        {
+                            NetworkUtil.Observe(connect);
                             throw new TimeoutException($"Log server {url}:{port} did not answer within {ProbeTimeoutMs} ms.");
+                        }
                         using var stream = client.GetStream();
                         stream.Write(Frame(body));
                     }
