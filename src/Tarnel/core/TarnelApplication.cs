@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 
 namespace Tarnel;
@@ -65,9 +66,17 @@ public sealed class TarnelApplication : Singleton<TarnelApplication>
     /// <summary>Creates and runs the game module's service initialisers: ordered ones first (stable), then the rest in declaration order.</summary>
     public static void LoadServiceInjection()
     {
-        var module = ModuleRegistry.GameModule;
-        if (ModuleRegistry.Find(module) == null) return;
-        var all = ExtensionsTarnel.GetModules<ITarnelServiceInjection>(module);
+        var classes = ModuleRegistry.Find(ModuleRegistry.GameModule);
+        if (classes == null) return;
+        // Built one by one: an initialiser whose constructor throws is logged and left out.
+        var all = new List<ITarnelServiceInjection>();
+        foreach (var type in classes)
+        {
+            if (!ExtensionsTarnel.IsCandidate<ITarnelServiceInjection>(type)) continue;
+            try { all.Add((ITarnelServiceInjection)Activator.CreateInstance(type)!); }
+            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         var ordered = all
             .Select(s => (service: s, attr: (InjectionOrderAttribute?)Attribute.GetCustomAttribute(s.GetType(), typeof(InjectionOrderAttribute), false)))
             .Where(p => p.attr != null)

@@ -5,7 +5,8 @@ namespace Tarnel;
 /// <summary>The log injection on the engine: every line goes to the engine console.</summary>
 public class EngineLogInjection : ITarnelLogsInjection
 {
-    public virtual bool IsDisable => false;
+    /// <summary>Mutes every line of <see cref="Log"/>.</summary>
+    public virtual bool IsDisable { get; set; }
 
     public virtual void Info(object? message, int frame) => Debug.Log(message);
 

@@ -10,7 +10,8 @@ public static class Log
 
     [ThreadStatic] private static bool _resolving;
 
-    public static bool IsDisable { get => _isDisable; set => _isDisable = value; }
+    /// <summary>Whether lines are dropped: the log injection's switch once there is one (or this class's own).</summary>
+    public static bool IsDisable { get => _isDisable || Sink()?.IsDisable == true; set => _isDisable = value; }
 
     public static void Info(object? message, int frame = 0)
     {

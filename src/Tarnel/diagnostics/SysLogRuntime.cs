@@ -82,7 +82,12 @@ public sealed class SysLogRuntime : Singleton<SysLogRuntime>
             var early = _early;
             DropEarly();
             if (early != null)
-                foreach (var (m, st, t) in early) OnLogMessage(m, st, t);
+            {
+                // A worker's line may still be arriving: replay a copy taken under the list's lock.
+                (string, string, LogType)[] kept;
+                lock (early) kept = early.ToArray();
+                foreach (var (m, st, t) in kept) OnLogMessage(m, st, t);
+            }
             Application.LogMessageReceived += OnLogMessage;
             AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             TaskScheduler.UnobservedTaskException += OnUnobservedTask;

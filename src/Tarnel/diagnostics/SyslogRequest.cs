@@ -15,6 +15,8 @@ public sealed class SyslogRequest
     private readonly string url;
     private readonly Protocols protocols;
     private readonly IPEndPoint remoteEndPoint;
+    // 0.0.0.0 stands for an unresolved host; a connect to it would reach this machine, so it is never probed.
+    private readonly bool resolved;
 
     public SyslogRequest(string url, int port, Protocols protocols)
     {
@@ -24,6 +26,7 @@ public sealed class SyslogRequest
         IPEndPoint? ep = null;
         try { ep = NetworkUtil.GetIPEndPointFromHostName(this.url, port, false); }
         catch (Exception) { /* unresolvable: the probe fails below */ }
+        resolved = ep != null;
         remoteEndPoint = ep ?? new IPEndPoint(IPAddress.Any, Math.Clamp(port, IPEndPoint.MinPort, IPEndPoint.MaxPort));
     }
 
@@ -42,7 +45,7 @@ public sealed class SyslogRequest
     public void RequestCheckConnect(Action<bool>? callback)
     {
         if (!MaySend()) return;
-        IsConnected = NetworkUtil.IsPortOpen(remoteEndPoint, ProbeTimeoutMs);
+        IsConnected = resolved && NetworkUtil.IsPortOpen(remoteEndPoint, ProbeTimeoutMs);
         callback?.Invoke(IsConnected.Value);
     }
 
@@ -65,9 +68,15 @@ public sealed class SyslogRequest
             switch (protocols)
             {
                 case Protocols.TCP:
-                    using (var client = new TcpClient())
+                    using (var client = new TcpClient(remoteEndPoint.AddressFamily) { SendTimeout = ProbeTimeoutMs })
                     {
-                        client.Connect(remoteEndPoint);
+                        // Bounded like the probe: a server that stops answering must not hold the caller.
+                        var connect = client.ConnectAsync(remoteEndPoint);
+                        if (!connect.Wait(ProbeTimeoutMs))
+                        {
+                            NetworkUtil.Observe(connect);
+                            throw new TimeoutException($"Log server {url}:{port} did not answer within {ProbeTimeoutMs} ms.");
+                        }
                         using var stream = client.GetStream();
                         stream.Write(Frame(body));
                     }
@@ -81,7 +90,7 @@ public sealed class SyslogRequest
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e is AggregateException { InnerException: { } inner } ? inner : e);
         }
     }
 

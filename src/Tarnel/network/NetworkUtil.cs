@@ -13,7 +13,11 @@ public static class NetworkUtil
         {
             using var client = new TcpClient(endpoint.AddressFamily);
             var connect = client.ConnectAsync(endpoint.Address, endpoint.Port);
-            if (!connect.Wait(Math.Max(0, timeoutMs))) return false;
+            if (!connect.Wait(Math.Max(0, timeoutMs)))
+            {
+                Observe(connect);
+                return false;
+            }
             return connect.IsCompletedSuccessfully && client.Connected;
         }
         catch (Exception)
@@ -21,6 +25,11 @@ public static class NetworkUtil
             return false;
         }
     }
+
+    // A connect given up on fails once its socket is closed; that failure is expected, not an unobserved one.
+    internal static void Observe(Task connect) =>
+        connect.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>The first IPv4 address of this host; the host name when the lookup fails; "127.0.0.1" otherwise.</summary>
     public static string GetLocalIPAddress()

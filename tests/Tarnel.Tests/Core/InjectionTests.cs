@@ -53,6 +53,12 @@ public sealed class InjectionTests
         public void OnServiceInit() => throw new InvalidOperationException("initialiser failed");
     }
 
+    public sealed class ThrowsWhenBuilt : ITarnelServiceInjection
+    {
+        public ThrowsWhenBuilt() => throw new InvalidOperationException("constructor failed");
+        public void OnServiceInit() => Ran.Add(nameof(ThrowsWhenBuilt));
+    }
+
     public sealed class NeedsArgument : ITarnelServiceInjection
     {
         public NeedsArgument(int _) { }
@@ -81,6 +87,19 @@ public sealed class InjectionTests
 
         Assert.Equal(new[] { "Plain1", "Plain2" }, Ran);
         Assert.Contains(log.Lines, l => l.Type == LogType.Exception && l.Message.Contains("initialiser failed"));
+    }
+
+    [Fact]
+    public void An_initialiser_whose_construction_throws_is_logged_and_the_others_still_run()
+    {
+        var log = new LogRecorder();
+        ModuleRegistry.Register(Module, typeof(Plain1), typeof(ThrowsWhenBuilt), typeof(Plain2));
+        ModuleRegistry.GameModule = Module;
+
+        TarnelApplication.LoadServiceInjection();
+
+        Assert.Equal(new[] { "Plain1", "Plain2" }, Ran);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Exception && l.Message.Contains("constructor failed"));
     }
 
     [Fact]
@@ -198,6 +217,23 @@ public sealed class InjectionTests
 
         Assert.Equal(new[] { "I:a", "W:b", "E:c", "X:d" }, sink.Lines);
         Assert.Equal(new[] { "before" }, console.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void The_engine_log_injection_can_be_switched_off()
+    {
+        TarnelApplication.Startup();
+        var console = new LogRecorder();
+        var injection = Assert.IsType<EngineLogInjection>(TarnelInjection.Log);
+
+        injection.IsDisable = true;
+        Log.Info("muted");
+        Assert.True(Log.IsDisable);
+        injection.IsDisable = false;
+        Log.Info("heard");
+
+        Assert.False(Log.IsDisable);
+        Assert.Equal(new[] { "heard" }, console.Lines.Select(l => l.Message));
     }
 
     [Fact]

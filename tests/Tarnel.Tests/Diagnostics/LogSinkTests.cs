@@ -60,7 +60,7 @@ public sealed class LogSinkTests : IDisposable
         bool? reported = null;
         req.RequestCheckConnect(ok => reported = ok);
         Assert.True(reported);
-        var body = new string('x', 300);
+        var body = new string('x', 300) + " é ☃ 中";
         req.Send("", body, "", "Log");
 
         var bytes = ReadOneTcpMessage();
@@ -74,6 +74,38 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(length, payload.Length);
         using var doc = JsonDocument.Parse(payload);
         Assert.Equal(body, doc.RootElement.GetProperty("message").GetString());
+    }
+
+    [Fact]
+    public void A_tcp_send_to_a_server_that_stops_answering_gives_up_like_the_probe()
+    {
+        // A listener that never accepts: the probe's connection fills its queue, later connects are not answered.
+        var full = new TcpListener(IPAddress.Loopback, 0);
+        full.Start(0);
+        try
+        {
+            var req = new SyslogRequest("127.0.0.1", ((IPEndPoint)full.LocalEndpoint).Port, Protocols.TCP);
+            req.RequestCheckConnect(null);
+            Assert.True(req.IsConnected);
+            var log = new Core.LogRecorder();
+            var sender = new Thread(() => req.Send("", "line", "", "Log")) { IsBackground = true };
+            sender.Start();
+
+            Assert.True(sender.Join(TimeSpan.FromSeconds(15)));
+            Assert.Single(log.Of(LogType.Exception));
+        }
+        finally { full.Stop(); }
+    }
+
+    [Fact]
+    public void An_unresolvable_host_is_unreachable_even_with_a_local_server_on_its_port()
+    {
+        var req = new SyslogRequest("no-such-host.invalid", _port, Protocols.UDP);
+        bool? reported = null;
+        req.RequestCheckConnect(ok => reported = ok);
+        Assert.Equal(IPAddress.Any, req.RemoteEndPoint.Address);
+        Assert.False(reported);
+        Assert.False(req.IsConnected);
     }
 
     [Fact]
