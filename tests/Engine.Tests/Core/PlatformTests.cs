@@ -51,6 +51,23 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void Concurrent_saves_leave_the_latest_values_on_disk()
+    {
+        for (int round = 0; round < 20; round++)
+        {
+            var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+            {
+                for (int i = 0; i < 20; i++) { Preferences.SetInt("k" + t, round * 100 + i); Preferences.Save(); }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            var inMemory = Enumerable.Range(0, 8).Select(t => Preferences.GetInt("k" + t)).ToArray();
+            Preferences.Reload();
+            Assert.Equal(inMemory, Enumerable.Range(0, 8).Select(t => Preferences.GetInt("k" + t)).ToArray());
+        }
+    }
+
+    [Fact]
     public void Device_identifier_is_stable()
     {
         var a = SystemInfo.DeviceUniqueIdentifier;
