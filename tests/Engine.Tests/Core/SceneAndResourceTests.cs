@@ -49,6 +49,54 @@ public sealed class SceneAndResourceTests
         Assert.Equal(h.Awakes + 1, copy.Awakes); // copied, then its own Awake
     }
 
+    [Serializable]
+    private sealed class Handlers
+    {
+        public List<Action> OnChange = new();
+        public Action[] Fixed = Array.Empty<Action>();
+        public int Value;
+    }
+
+    private sealed class WithHandlers : Component
+    {
+        public Handlers Bag = new();
+    }
+
+    [Fact]
+    public void Instantiate_copies_no_delegates_held_in_lists_or_arrays()
+    {
+        new HeadlessHost().Start();
+        var h = new SceneObject("h").AddComponent<WithHandlers>();
+        h.Bag.OnChange.Add(() => { });
+        h.Bag.Fixed = new Action[] { () => { } };
+        h.Bag.Value = 3;
+
+        var copy = EngineObject.Instantiate(h);
+        Assert.NotSame(h.Bag, copy.Bag);
+        Assert.Equal(3, copy.Bag.Value);
+        Assert.Empty(copy.Bag.OnChange);
+        Assert.Empty(copy.Bag.Fixed);
+    }
+
+    private struct Inner { public Transform? Target; }
+    private struct Outer { public Inner In; public int N; }
+
+    private sealed class WithStruct : Component
+    {
+        public Outer Pair;
+    }
+
+    [Fact]
+    public void Instantiate_remaps_references_inside_nested_structs()
+    {
+        new HeadlessHost().Start();
+        var h = new SceneObject("h").AddComponent<WithStruct>();
+        h.Pair = new Outer { In = new Inner { Target = h.Transform }, N = 4 };
+        var copy = EngineObject.Instantiate(h);
+        Assert.Same(copy.Transform, copy.Pair.In.Target);
+        Assert.Equal(4, copy.Pair.N);
+    }
+
     [Fact]
     public void Templates_stay_inert_and_copies_come_alive()
     {
