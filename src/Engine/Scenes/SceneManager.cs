@@ -63,7 +63,7 @@ public static class SceneManager
         if (scene == _active) return true;
         var old = _active;
         _active = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        Raise(ActiveSceneChanged, h => h(old, scene));
         return true;
     }
 
@@ -105,7 +105,7 @@ public static class SceneManager
         scene.IsLoaded = true;
         if (mode == LoadSceneMode.Single || _active == null || !_loaded.Contains(_active)) SetActiveScene(scene);
         SceneObject.RefreshActive(scene._roots.ToArray());
-        SceneLoaded?.Invoke(scene, mode);
+        Raise(SceneLoaded, h => h(scene, mode));
         return scene;
     }
 
@@ -147,7 +147,18 @@ public static class SceneManager
         if (!_loaded.Remove(s)) return;
         DestroyRoots(s);
         s.IsLoaded = false;
-        SceneUnloaded?.Invoke(s);
+        Raise(SceneUnloaded, h => h(s));
+    }
+
+    /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
+    internal static void Raise<T>(T? handler, Action<T> call) where T : Delegate
+    {
+        if (handler == null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { call((T)d); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     /// <summary>Destroys the roots of an unloaded scene, also those that its objects' callbacks create meanwhile.</summary>

@@ -172,6 +172,30 @@ public sealed class SceneAndResourceTests
     }
 
     [Fact]
+    public void Throwing_scene_listeners_are_logged_and_the_load_completes()
+    {
+        SceneManager.Register("A", _ => { });
+        SceneManager.Register("B", _ => new SceneObject("inB"));
+        var host = new HeadlessHost().Start();
+        var seen = new List<string>();
+        int errors = 0;
+        Application.LogMessageReceived += (_, _, t) => { if (t == LogType.Exception) errors++; };
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded");
+        SceneManager.SceneLoaded += (s, _) => seen.Add("loaded:" + s.Name);
+        SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded");
+        SceneManager.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("active");
+        var op = SceneManager.LoadSceneAsync("B");
+        op.Completed += _ => throw new InvalidOperationException("completed");
+        op.Completed += _ => seen.Add("completed");
+
+        host.RunFrames(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "loaded:B", "completed" }, seen);
+        Assert.Equal(4, errors);
+        Assert.Equal(3, Time.FrameCount);
+    }
+
+    [Fact]
     public void Before_first_scene_hook_runs_once_before_the_scene_builds()
     {
         var order = new List<string>();
