@@ -20,6 +20,7 @@ public static class Input
     private static readonly HashSet<KeyCode> _up = new();
     private static readonly Dictionary<int, (Vector2 pos, Vector2 start, TouchPhase phase, Vector2 delta)> _touches = new();
     private static readonly List<Touch> _touchList = new();
+    private static readonly HashSet<int> _endNext = new(); // lifted in the frame they began: Ended shows a frame later
     private static readonly StringBuilder _text = new();
     private static readonly List<Event> _events = new();
     private static Vector2 _lastPointer;
@@ -91,6 +92,7 @@ public static class Input
         {
             var t = _touches[id];
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) _touches.Remove(id);
+            else if (_endNext.Remove(id)) _touches[id] = (t.pos, t.start, TouchPhase.Ended, Vector2.Zero);
             else _touches[id] = (t.pos, t.start, TouchPhase.Stationary, Vector2.Zero);
         }
 
@@ -142,18 +144,29 @@ public static class Input
             _touchList.Add(new Touch(id < 0 ? 0 : id + 1, t.pos, t.delta, t.phase));
     }
 
-    private static void TouchDown(int id, Vector2 pos) => _touches[id] = (pos, pos, TouchPhase.Began, Vector2.Zero);
+    private static void TouchDown(int id, Vector2 pos)
+    {
+        _endNext.Remove(id);
+        _touches[id] = (pos, pos, TouchPhase.Began, Vector2.Zero);
+    }
 
     private static void TouchMove(int id, Vector2 pos)
     {
-        if (!_touches.TryGetValue(id, out var t)) return;
+        if (!_touches.TryGetValue(id, out var t) || _endNext.Contains(id)) return;
         var phase = t.phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
         _touches[id] = (pos, t.start, phase, t.delta + (pos - t.pos));
     }
 
     private static void TouchUp(int id, Vector2 pos)
     {
-        if (!_touches.TryGetValue(id, out var t)) return;
+        if (!_touches.TryGetValue(id, out var t) || _endNext.Contains(id)) return;
+        if (t.phase == TouchPhase.Began)
+        {
+            // Down and up in one frame: this frame still reports Began, so a tap is never lost.
+            _touches[id] = (pos, t.start, TouchPhase.Began, t.delta + (pos - t.pos));
+            _endNext.Add(id);
+            return;
+        }
         _touches[id] = (pos, t.start, TouchPhase.Ended, t.delta + (pos - t.pos));
     }
 
@@ -164,6 +177,7 @@ public static class Input
         _down.Clear();
         _up.Clear();
         _touches.Clear();
+        _endNext.Clear();
         _touchList.Clear();
         _text.Clear();
         _events.Clear();

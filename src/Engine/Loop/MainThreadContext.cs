@@ -8,16 +8,24 @@ namespace Engine;
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state, ManualResetEventSlim? done)> _queue = new();
+    private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state, SendWaiter? done)> _queue = new();
+
+    private sealed class SendWaiter
+    {
+        public readonly ManualResetEventSlim Done = new();
+        public Exception? Error;
+    }
 
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state, null));
 
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (MainThread.IsMainThread) { d(state); return; }
-        using var done = new ManualResetEventSlim();
-        _queue.Enqueue((d, state, done));
-        done.Wait();
+        var waiter = new SendWaiter();
+        _queue.Enqueue((d, state, waiter));
+        waiter.Done.Wait();
+        // The caller of Send learns of the failure, as it would calling the delegate itself.
+        if (waiter.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(waiter.Error);
     }
 
     public override SynchronizationContext CreateCopy() => this;
@@ -35,8 +43,12 @@ public sealed class MainThreadContext : SynchronizationContext
             for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)
             {
                 try { item.cb(item.state); }
-                catch (Exception e) { Debug.LogException(e); }
-                finally { item.done?.Set(); }
+                catch (Exception e)
+                {
+                    if (item.done != null) item.done.Error = e;
+                    else Debug.LogException(e);
+                }
+                finally { item.done?.Done.Set(); }
             }
         }
         finally { SetSynchronizationContext(prev); }

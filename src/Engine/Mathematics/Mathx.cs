@@ -37,9 +37,20 @@ public static class Mathx
         q = Quaternion.Normalize(q);
         // Rotation order Y * X * Z, as CreateFromYawPitchRoll composes it.
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x = MathF.Abs(sinX) >= 1f ? MathF.CopySign(MathF.PI / 2, sinX) : MathF.Asin(sinX);
-        float y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float x, y, z;
+        if (MathF.Abs(sinX) > 0.99999f)
+        {
+            // Looking straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw.
+            x = MathF.CopySign(MathF.PI / 2, sinX);
+            y = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
 
@@ -53,7 +64,14 @@ public static class Mathx
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var m = Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(forward), up);
+        var f = Vector3.Normalize(forward);
+        if (Vector3.Cross(up, f).LengthSquared() < 1e-10f)
+        {
+            // Up along the view (or zero) leaves the roll open: keep world X as the right-hand side where possible.
+            up = Vector3.Cross(Vector3.UnitX, f);
+            if (up.LengthSquared() < 1e-10f) up = Vector3.Cross(f, Vector3.UnitY);
+        }
+        var m = Matrix4x4.CreateWorld(Vector3.Zero, f, up);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 

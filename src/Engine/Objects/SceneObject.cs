@@ -62,28 +62,51 @@ public sealed class SceneObject : EngineObject
     /// <summary>Recomputes active-in-hierarchy for this subtree, running enable and disable callbacks.</summary>
     internal void RefreshActive()
     {
+        if (ComputeActive() == _activeInHierarchy) return;
+        var changed = new List<SceneObject>();
+        MarkActive(changed);
+        RunActivationCallbacks(changed);
+    }
+
+    /// <summary>
+    /// Refreshes several subtrees at once: every flag is set before the first callback runs, so
+    /// Awake and OnEnable see the whole batch (children, scene peers) as active.
+    /// </summary>
+    internal static void RefreshActive(IReadOnlyList<SceneObject> roots)
+    {
+        var changed = new List<SceneObject>();
+        foreach (var r in roots) r.MarkActive(changed);
+        RunActivationCallbacks(changed);
+    }
+
+    private bool ComputeActive()
+    {
         var parent = Transform._parent;
         bool parentActive = parent != null ? parent._owner._activeInHierarchy : _scene != null && _scene.IsLive;
-        bool now = _activeSelf && parentActive && !_destroyed;
-        if (now == _activeInHierarchy)
-        {
-            return;
-        }
+        return _activeSelf && parentActive && !_destroyed;
+    }
+
+    private void MarkActive(List<SceneObject> changed)
+    {
+        bool now = ComputeActive();
+        if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now)
+        changed.Add(this);
+        foreach (var child in Transform._children) child._owner.MarkActive(changed);
+    }
+
+    private static void RunActivationCallbacks(List<SceneObject> changed)
+    {
+        foreach (var o in changed)
         {
-            foreach (var c in _components.ToArray())
+            // Each object's callbacks run for the state it was marked with; a callback that changed it meanwhile ran its own.
+            bool active = o._activeInHierarchy;
+            foreach (var c in o._components.ToArray())
             {
-                if (!_activeInHierarchy) break;
-                c.OnOwnerActivated();
+                if (o._activeInHierarchy != active) break;
+                if (active) c.OnOwnerActivated(); else c.OnOwnerDeactivated();
             }
         }
-        else
-        {
-            foreach (var c in _components.ToArray()) c.OnOwnerDeactivated();
-        }
-        foreach (var child in Transform._children.ToArray())
-            child._owner.RefreshActive();
     }
 
     // ---- components ----

@@ -174,6 +174,7 @@ public static class Application
             false;
 #endif
         InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        RunInBackground = true;
         _dataPath = null;
     }
 }

@@ -13,6 +13,7 @@ public static class Preferences
     public const string FileName = "prefs.json";
 
     private static readonly object _gate = new();
+    private static readonly object _saveGate = new(); // one save at a time, so an older snapshot never lands last
     private static Dictionary<string, object>? _values;
     private static bool _dirty;
 
@@ -69,6 +70,11 @@ public static class Preferences
 
     /// <summary>Writes the file now (temporary file, then replace).</summary>
     public static void Save()
+    {
+        lock (_saveGate) SaveLocked();
+    }
+
+    private static void SaveLocked()
     {
         string json;
         lock (_gate)

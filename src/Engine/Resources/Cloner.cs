@@ -119,6 +119,19 @@ internal static class Cloner
     });
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _copied = new();
+    private static readonly ConcurrentDictionary<Type, bool> _hasRefs = new();
+
+    /// <summary>Whether a struct holds references, also inside the structs it holds.</summary>
+    private static bool HasReferences(Type structType) => _hasRefs.GetOrAdd(structType, static t =>
+    {
+        foreach (var f in AllFields(t))
+        {
+            var ft = f.FieldType;
+            if (!ft.IsValueType) return true;
+            if (!ft.IsPrimitive && !ft.IsEnum && ft != t && HasReferences(ft)) return true;
+        }
+        return false;
+    });
 
 #pragma warning disable SYSLIB0050 // the flags mark what a copy keeps, not formatter use
     private static bool IsNotSerialized(FieldInfo f) => (f.Attributes & FieldAttributes.NotSerialized) != 0;
@@ -147,6 +160,7 @@ internal static class Cloner
         {
             var et = type.GetElementType()!;
             if (et.IsPrimitive || et.IsEnum) return arr.Clone();
+            if (typeof(Delegate).IsAssignableFrom(et)) return Array.CreateInstance(et, 0); // handlers are not copied
             var copy = Array.CreateInstance(et, arr.Length);
             for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map, depth + 1), i);
             return copy;
@@ -154,6 +168,7 @@ internal static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(type)!;
+            if (typeof(Delegate).IsAssignableFrom(type.GetGenericArguments()[0])) return list; // handlers are not copied
             foreach (var item in (IList)value) list.Add(CopyValue(item, map, depth + 1));
             return list;
         }
@@ -170,10 +185,7 @@ internal static class Cloner
     private static object CopyStruct(object boxed, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         var type = boxed.GetType();
-        bool hasRefs = false;
-        foreach (var f in AllFields(type))
-            if (!f.FieldType.IsValueType) { hasRefs = true; break; }
-        if (!hasRefs) return boxed;
+        if (!HasReferences(type)) return boxed;
         var copy = RuntimeHelpers.GetUninitializedObject(type);
         foreach (var f in AllFields(type)) f.SetValue(copy, CopyValue(f.GetValue(boxed), map, depth + 1));
         return copy;

@@ -29,6 +29,6 @@ public class AsyncOperation
         IsDone = true;
         var c = _completed;
         _completed = null;
-        c?.Invoke(this);
+        SceneManager.Raise(c, h => h(this));
     }
 }

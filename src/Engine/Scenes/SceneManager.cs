@@ -63,7 +63,7 @@ public static class SceneManager
         if (scene == _active) return true;
         var old = _active;
         _active = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        Raise(ActiveSceneChanged, h => h(old, scene));
         return true;
     }
 
@@ -88,7 +88,11 @@ public static class SceneManager
             ?? throw new ArgumentException($"Scene '{name}' is not registered; register its builder first.", nameof(name));
         EngineLoop.EnsureBootstrapped();
         if (mode == LoadSceneMode.Single)
-            foreach (var s in _loaded.ToArray()) Unload(s);
+        {
+            var dying = _loaded.ToArray();
+            foreach (var s in dying) Unload(s);
+            foreach (var s in dying) DestroyRoots(s); // created in a scene unloaded before the one whose callback made it
+        }
 
         var scene = new Scene(entry.Name, entry.Index, false);
         _loaded.Add(scene);
@@ -100,8 +104,8 @@ public static class SceneManager
 
         scene.IsLoaded = true;
         if (mode == LoadSceneMode.Single || _active == null || !_loaded.Contains(_active)) SetActiveScene(scene);
-        foreach (var root in scene._roots.ToArray()) root.RefreshActive();
-        SceneLoaded?.Invoke(scene, mode);
+        SceneObject.RefreshActive(scene._roots.ToArray());
+        Raise(SceneLoaded, h => h(scene, mode));
         return scene;
     }
 
@@ -141,12 +145,31 @@ public static class SceneManager
     private static void Unload(Scene s)
     {
         if (!_loaded.Remove(s)) return;
-        foreach (var root in s._roots.ToArray())
-        {
-            if (!root._torn) EngineObject.DestroyImmediate(root);
-        }
+        DestroyRoots(s);
         s.IsLoaded = false;
-        SceneUnloaded?.Invoke(s);
+        Raise(SceneUnloaded, h => h(s));
+    }
+
+    /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
+    internal static void Raise<T>(T? handler, Action<T> call) where T : Delegate
+    {
+        if (handler == null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { call((T)d); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>Destroys the roots of an unloaded scene, also those that its objects' callbacks create meanwhile.</summary>
+    private static void DestroyRoots(Scene s)
+    {
+        for (int pass = 0; pass < 16; pass++)
+        {
+            var roots = s._roots.Where(r => !r._destroyed).ToArray();
+            if (roots.Length == 0) return;
+            foreach (var root in roots) EngineObject.DestroyImmediate(root);
+        }
     }
 
     /// <summary>Advances asynchronous loads: one frame at 0.9, then the load, once activation is allowed.</summary>

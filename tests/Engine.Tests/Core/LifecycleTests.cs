@@ -167,6 +167,88 @@ public sealed class LifecycleTests
         Assert.Equal(2, kids[2].GetSiblingIndex());
     }
 
+    private sealed class Mark : Component { }
+
+    private sealed class Seeker : Component
+    {
+        public Mark? InChildren, InScene;
+        protected internal override void Awake()
+        {
+            InChildren = GetComponentInChildren<Mark>();
+            InScene = FindObjectOfType<Mark>();
+        }
+    }
+
+    [Fact]
+    public void Awake_sees_children_and_scene_peers_as_active()
+    {
+        SceneManager.Register("S", _ =>
+        {
+            new SceneObject("a").AddComponent<Seeker>();
+            var b = new SceneObject("b");
+            new SceneObject("c").Transform.SetParent(b.Transform);
+            b.AddComponent<Seeker>();
+            b.Transform.GetChild(0).SceneObject.AddComponent<Mark>();
+        });
+        Host();
+        var seekers = EngineObject.FindObjectsOfType<Seeker>();
+        Assert.All(seekers, s => Assert.NotNull(s.InScene));
+        Assert.NotNull(seekers.Single(s => s.Name == "b").InChildren);
+
+        var copy = EngineObject.Instantiate(seekers.Single(s => s.Name == "b"));
+        Assert.Same(copy.Transform.GetChild(0).SceneObject.GetComponent<Mark>(), copy.InChildren);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public static SceneObject? Spawned;
+        protected internal override void OnDestroy() => Spawned = new SceneObject("spawned").AddComponent<Recorder>().SceneObject;
+    }
+
+    [Fact]
+    public void Objects_created_while_a_scene_unloads_go_with_it()
+    {
+        Spawner.Spawned = null;
+        SceneManager.Register("A", _ => new SceneObject("x").AddComponent<Spawner>());
+        SceneManager.Register("B", _ => { });
+        var host = Host();
+        SceneManager.LoadScene("B");
+        Assert.NotNull((object?)Spawner.Spawned); // it was made, then destroyed with its scene
+        Assert.True(Spawner.Spawned == null);
+        Recorder.Log.Clear();
+        host.RunFrames(1);
+        Assert.Empty(Recorder.Log);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(-45, 170, -20)]
+    [InlineData(90, 30, 0)]
+    [InlineData(-90, 30, 40)]
+    public void Euler_angles_round_trip_to_the_same_rotation(float x, float y, float z)
+    {
+        var q = Mathx.Euler(x, y, z);
+        var expected = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, y * Mathx.Deg2Rad)
+            * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, x * Mathx.Deg2Rad)
+            * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, z * Mathx.Deg2Rad);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(q, expected)) > 0.9999f);
+        var e = Mathx.ToEuler(q);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(q, Mathx.Euler(e))) > 0.9999f, $"{e}");
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(0, -1, 0)]
+    public void Look_rotation_along_the_up_axis_is_finite(float x, float y, float z)
+    {
+        var dir = new System.Numerics.Vector3(x, y, z);
+        var q = Mathx.LookRotation(dir, System.Numerics.Vector3.UnitY);
+        AssertNear(dir, System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, q));
+        var t = new SceneObject("cam").Transform;
+        t.LookAt(dir * 5);
+        AssertNear(dir, t.Forward);
+    }
+
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float eps = 1e-4f) =>
         Assert.True((expected - actual).Length() < eps, $"expected {expected}, got {actual}");
 }

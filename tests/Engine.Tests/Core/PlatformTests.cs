@@ -51,6 +51,60 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void Concurrent_saves_leave_the_latest_values_on_disk()
+    {
+        for (int round = 0; round < 20; round++)
+        {
+            var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+            {
+                for (int i = 0; i < 20; i++) { Preferences.SetInt("k" + t, round * 100 + i); Preferences.Save(); }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            var inMemory = Enumerable.Range(0, 8).Select(t => Preferences.GetInt("k" + t)).ToArray();
+            Preferences.Reload();
+            Assert.Equal(inMemory, Enumerable.Range(0, 8).Select(t => Preferences.GetInt("k" + t)).ToArray());
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touch_down_and_up_in_one_frame_shows_began_then_ended(bool mouse)
+    {
+        var host = new HeadlessHost().Start();
+        var p = new System.Numerics.Vector2(200, 300);
+        if (mouse) { Input.QueuePointerDown(p); Input.QueuePointerUp(p); }
+        else { Input.QueueTouchDown(3, p); Input.QueueTouchUp(3, p); }
+        var phases = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Frame();
+            phases.Add(Input.TouchCount == 0 ? "-" : Input.GetTouch(0).Phase + "@" + Input.GetTouch(0).Position.X);
+        }
+        Assert.Equal(new[] { "Began@200", "Ended@200", "-" }, phases);
+        if (mouse) Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void Reset_puts_settable_statics_back()
+    {
+        Application.RunInBackground = false;
+        Application.TargetFrameRate = 30;
+        Time.TimeScale = 0;
+        Time.FixedDeltaTime = 0.5f;
+        Screen.SleepTimeout = Screen.NeverSleep;
+        Input.MouseAsTouch = false;
+        EngineRuntime.Reset();
+        Assert.True(Application.RunInBackground);
+        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f / 50f, Time.FixedDeltaTime);
+        Assert.Equal(Screen.SystemSetting, Screen.SleepTimeout);
+        Assert.True(Input.MouseAsTouch);
+    }
+
+    [Fact]
     public void Device_identifier_is_stable()
     {
         var a = SystemInfo.DeviceUniqueIdentifier;

@@ -49,6 +49,54 @@ public sealed class SceneAndResourceTests
         Assert.Equal(h.Awakes + 1, copy.Awakes); // copied, then its own Awake
     }
 
+    [Serializable]
+    private sealed class Handlers
+    {
+        public List<Action> OnChange = new();
+        public Action[] Fixed = Array.Empty<Action>();
+        public int Value;
+    }
+
+    private sealed class WithHandlers : Component
+    {
+        public Handlers Bag = new();
+    }
+
+    [Fact]
+    public void Instantiate_copies_no_delegates_held_in_lists_or_arrays()
+    {
+        new HeadlessHost().Start();
+        var h = new SceneObject("h").AddComponent<WithHandlers>();
+        h.Bag.OnChange.Add(() => { });
+        h.Bag.Fixed = new Action[] { () => { } };
+        h.Bag.Value = 3;
+
+        var copy = EngineObject.Instantiate(h);
+        Assert.NotSame(h.Bag, copy.Bag);
+        Assert.Equal(3, copy.Bag.Value);
+        Assert.Empty(copy.Bag.OnChange);
+        Assert.Empty(copy.Bag.Fixed);
+    }
+
+    private struct Inner { public Transform? Target; }
+    private struct Outer { public Inner In; public int N; }
+
+    private sealed class WithStruct : Component
+    {
+        public Outer Pair;
+    }
+
+    [Fact]
+    public void Instantiate_remaps_references_inside_nested_structs()
+    {
+        new HeadlessHost().Start();
+        var h = new SceneObject("h").AddComponent<WithStruct>();
+        h.Pair = new Outer { In = new Inner { Target = h.Transform }, N = 4 };
+        var copy = EngineObject.Instantiate(h);
+        Assert.Same(copy.Transform, copy.Pair.In.Target);
+        Assert.Equal(4, copy.Pair.N);
+    }
+
     [Fact]
     public void Templates_stay_inert_and_copies_come_alive()
     {
@@ -121,6 +169,30 @@ public sealed class SceneAndResourceTests
         host.RunFrames(1);
         Assert.True(op.IsDone && completed);
         Assert.Equal("B", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Throwing_scene_listeners_are_logged_and_the_load_completes()
+    {
+        SceneManager.Register("A", _ => { });
+        SceneManager.Register("B", _ => new SceneObject("inB"));
+        var host = new HeadlessHost().Start();
+        var seen = new List<string>();
+        int errors = 0;
+        Application.LogMessageReceived += (_, _, t) => { if (t == LogType.Exception) errors++; };
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded");
+        SceneManager.SceneLoaded += (s, _) => seen.Add("loaded:" + s.Name);
+        SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded");
+        SceneManager.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("active");
+        var op = SceneManager.LoadSceneAsync("B");
+        op.Completed += _ => throw new InvalidOperationException("completed");
+        op.Completed += _ => seen.Add("completed");
+
+        host.RunFrames(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "loaded:B", "completed" }, seen);
+        Assert.Equal(4, errors);
+        Assert.Equal(3, Time.FrameCount);
     }
 
     [Fact]

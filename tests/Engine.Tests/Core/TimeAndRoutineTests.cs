@@ -148,4 +148,21 @@ public sealed class TimeAndRoutineTests
         Assert.Equal(mainThread, resumedOn);
         Assert.True(frame > 0);
     }
+
+    [Fact]
+    public void Send_from_a_worker_runs_on_the_main_thread_and_passes_its_failure_back()
+    {
+        var host = new HeadlessHost().Start();
+        int mainThread = Environment.CurrentManagedThreadId, ranOn = -1;
+        Exception? seen = null;
+        var t = Task.Run(() =>
+        {
+            MainThread.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null);
+            try { MainThread.Context.Send(_ => throw new InvalidOperationException("sent"), null); }
+            catch (Exception e) { seen = e; }
+        });
+        Assert.True(host.RunUntil(() => t.IsCompleted, 100_000));
+        Assert.Equal(mainThread, ranOn);
+        Assert.Equal("sent", Assert.IsType<InvalidOperationException>(seen).Message);
+    }
 }
