@@ -105,6 +105,7 @@ public static class EngineLoop
             Time.InFixedStep = true;
             while (_fixedAccumulator >= fdt - 1e-7)
             {
+                Time.DeltaTime = fdt; // inside a fixed step the delta is the step
                 _fixedAccumulator -= fdt;
                 Time.FixedElapsed += fdt;
                 int n = _components.Count;
@@ -118,6 +119,7 @@ public static class EngineLoop
                 RoutineScheduler.ResumeFixed();
             }
             Time.InFixedStep = false;
+            Time.DeltaTime = scaled;
         }
 
         // 3. starts and updates

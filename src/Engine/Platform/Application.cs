@@ -83,6 +83,7 @@ public static class Application
     /// <summary>Overrides the persistent data folder (the program's --data-dir); null restores the default.</summary>
     public static void SetPersistentDataPath(string? path)
     {
+        Preferences.SaveIfDirty(); // changes made so far belong to the old folder
         _dataPath = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
         Preferences.Reload();
     }

@@ -109,7 +109,7 @@ public static class Resources
     public static string? FindFile(string path, params string[] extensions)
     {
         var basePath = Path.GetFullPath(Path.Combine(RootDirectory, path));
-        var root = Path.GetFullPath(RootDirectory);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(RootDirectory)) + Path.DirectorySeparatorChar;
         if (!basePath.StartsWith(root, StringComparison.Ordinal)) return null; // no escaping the resource folder
         if (File.Exists(basePath)) return basePath;
         foreach (var ext in extensions)

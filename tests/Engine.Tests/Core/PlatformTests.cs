@@ -39,6 +39,35 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_data_folder_keeps_changes_made_in_the_old_one()
+    {
+        Preferences.SetInt("coins", 5);
+        var other = _dir + "-other";
+        try
+        {
+            Application.SetPersistentDataPath(other);
+            Assert.Equal(0, Preferences.GetInt("coins"));
+            Application.SetPersistentDataPath(_dir);
+            Assert.Equal(5, Preferences.GetInt("coins"));
+        }
+        finally { try { Directory.Delete(other, true); } catch { } }
+    }
+
+    [Fact]
+    public void Resource_files_cannot_be_read_from_outside_the_resource_folder()
+    {
+        var root = Path.Combine(_dir, "Resources");
+        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(root + "X");
+        File.WriteAllText(Path.Combine(root, "ok.json"), "{}");
+        File.WriteAllText(Path.Combine(root + "X", "secret.json"), "{}");
+        Resources.RootDirectory = root;
+        Assert.NotNull(Resources.Load<TextAsset>("ok"));
+        Assert.Null(Resources.Load<TextAsset>("../ResourcesX/secret"));
+        Assert.Null(Resources.Load<TextAsset>("../../etc/passwd"));
+    }
+
+    [Fact]
     public void Unreadable_preferences_file_is_kept_aside_and_defaults_used()
     {
         Directory.CreateDirectory(_dir);

@@ -101,12 +101,15 @@ public sealed class TimeAndRoutineTests
         host.RunFrames(30);
         Assert.InRange(c.Count, 118, 122);
         Assert.Equal(120, Time.FrameCount);
+        Assert.Equal(Time.FixedDeltaTime, c.SeenDelta); // inside a fixed step the delta is the step
+        Assert.Equal(2f / 60f, Time.DeltaTime, 5);
     }
 
     private sealed class FixedCounter : Component
     {
         public int Count;
-        protected internal override void FixedUpdate() => Count++;
+        public float SeenDelta;
+        protected internal override void FixedUpdate() { Count++; SeenDelta = Time.DeltaTime; }
     }
 
     [Fact]
