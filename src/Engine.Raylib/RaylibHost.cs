@@ -147,12 +147,12 @@ public sealed class RaylibHost : IHost
 
     /// <summary>
     /// Load-time work that would otherwise stall the first frames: the physics world takes the scene's colliders,
-    /// and one unseen frame uploads meshes, textures and font atlases and lets the driver build its shader variants.
+    /// and an unseen pass of the cameras uploads meshes, textures and font atlases and lets the driver build its shaders.
     /// </summary>
     private static void Prepare(RaylibRenderer renderer)
     {
         EngineLoop.FindSystem<PhysicsSystem>()?.Flush();
-        renderer.Render();
+        renderer.Prewarm();
     }
 
     private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)

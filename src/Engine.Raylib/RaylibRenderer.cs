@@ -88,10 +88,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var t in RenderRegistry.Texts) _fonts.Get(t.FontPath);
     }
 
+    /// <summary>
+    /// Uploads what the scene draws and draws its cameras once, unseen, so the driver builds its shader variants
+    /// now rather than in the first shown frame. Overlay drawers are not run.
+    /// </summary>
+    public void Prewarm()
+    {
+        PrepareResources();
+        RenderCameras();
+    }
+
     /// <summary>Draws the frame into the canvas.</summary>
     public void Render()
     {
         _gpu.BeginFrame();
+        RenderCameras();
+        RL.BeginTextureMode(_canvas);
+        DrawOverlays();
+        RL.EndTextureMode();
+    }
+
+    private void RenderCameras()
+    {
         RenderRegistry.SortedCameras(_cameras);
         if (_cameras.Count == 0)
         {
@@ -105,7 +123,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             try { RenderCamera(cam); }
             catch (Exception e) { Debug.LogException(e, cam); }
         }
-        RL.BeginTextureMode(_canvas);
+    }
+
+    private void DrawOverlays()
+    {
         _overlay.AddRange(RaylibHost.OverlayDrawers); // a drawer may add or remove drawers
         foreach (var draw in _overlay)
         {
@@ -113,7 +134,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             catch (Exception e) { Debug.LogException(e); }
         }
         _overlay.Clear();
-        RL.EndTextureMode();
     }
 
     private void RenderCamera(Camera cam)
