@@ -79,13 +79,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Uploads the meshes, textures and fonts of the registered renderers and texts ahead of their first draw.</summary>
     public void PrepareResources()
     {
-        foreach (var r in RenderRegistry.Renderers)
+        var renderers = RenderRegistry.Renderers;
+        for (int k = 0; k < renderers.Count; k++)
         {
+            var r = renderers[k];
             if (r.Mesh is { } mesh) _gpu.Get(mesh);
             for (int i = 0; i < r.Mesh?.SubMeshCount; i++)
                 if (r.MaterialFor(i) is { IsAlive: true } mat) _gpu.Get(mat.MainTexture);
         }
-        foreach (var t in RenderRegistry.Texts) _fonts.Get(t.FontPath);
+        var texts = RenderRegistry.Texts;
+        for (int k = 0; k < texts.Count; k++) _fonts.Get(texts[k].FontPath);
     }
 
     /// <summary>
@@ -293,8 +296,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _transparent.Clear();
         _opaque.Clear();
-        foreach (var r in RenderRegistry.Renderers)
+        // indexed: enumerating the read-only list would box its enumerator every frame
+        var renderers = RenderRegistry.Renderers;
+        for (int k = 0; k < renderers.Count; k++)
         {
+            var r = renderers[k];
             if (!r.Visible || r.Mesh is not { } mesh || !r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             if (!Visible(mesh.Bounds, world)) continue;
@@ -515,8 +521,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawParticles(Camera cam)
     {
-        foreach (var ps in RenderRegistry.ParticleSystems)
+        var systems = RenderRegistry.ParticleSystems;
+        for (int k = 0; k < systems.Count; k++)
         {
+            var ps = systems[k];
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || !cam.SeesLayer(ps.SceneObject.Layer)) continue;
             var tex = ps.RenderMode switch
             {
@@ -562,8 +570,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawTexts(Camera cam)
     {
-        foreach (var t in RenderRegistry.Texts)
+        var texts = RenderRegistry.Texts;
+        for (int k = 0; k < texts.Count; k++)
         {
+            var t = texts[k];
             if (t.Text.Length == 0 || !t.IsActiveAndEnabled || !cam.SeesLayer(t.SceneObject.Layer) || t.FontSize <= 0) continue;
             var font = _fonts.Get(t.FontPath);
             var world = t.Transform.LocalToWorldMatrix;
