@@ -66,8 +66,10 @@ public static class GuiDrawer
         if (!_loaded) Install();
         Rect? clip = null;
         bool scissor = false;
-        foreach (var c in list.Commands)
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++) // indexed: no boxed enumerator per frame
         {
+            var c = commands[i];
             if (clip != c.Clip)
             {
                 if (scissor) RL.EndScissorMode();

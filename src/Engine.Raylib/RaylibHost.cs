@@ -78,6 +78,8 @@ public sealed class RaylibHost : IHost
             var other = otherHook = EngineLoop.RenderHook;
             var r = renderer;
             EngineLoop.RenderHook = other == null ? r.Render : () => { r.Render(); other(); };
+            Prepare(renderer);
+            SceneManager.SceneLoaded += OnSceneLoaded;
 
             bool focused = true, paused = false;
             int frames = 0;
@@ -110,6 +112,7 @@ public sealed class RaylibHost : IHost
         }
         finally
         {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
             EngineLoop.RenderHook = otherHook;
             RaylibRenderer.Current = null;
             renderer?.Dispose();
@@ -118,20 +121,43 @@ public sealed class RaylibHost : IHost
         }
     }
 
-    /// <summary>Waits for the next frame's slot at <see cref="Application.TargetFrameRate"/> (60 by default).</summary>
+    /// <summary>Most time the pacer makes up by running frames back to back; a longer stall is written off.</summary>
+    internal const double MaxCatchUp = 0.25;
+
+    /// <summary>
+    /// Waits for the next frame's slot at <see cref="Application.TargetFrameRate"/> (60 by default). Slots run on
+    /// from the loop's start, so a late frame is made up by the next ones not waiting, up to <see cref="MaxCatchUp"/>.
+    /// </summary>
     private static double Pace(Stopwatch clock, double deadline)
     {
         int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
-        double step = 1.0 / fps;
         double now = clock.Elapsed.TotalSeconds;
-        deadline = deadline <= 0 ? now + step : deadline + step;
-        if (now > deadline + 4 * step) return now; // far behind: start afresh rather than rush
+        deadline = NextDeadline(deadline, now, 1.0 / fps);
         while ((now = clock.Elapsed.TotalSeconds) < deadline)
         {
             if (deadline - now > 0.002) Thread.Sleep(1);
             else Thread.SpinWait(64);
         }
         return deadline;
+    }
+
+    /// <summary>The slot after <paramref name="deadline"/>, moved up to at most <see cref="MaxCatchUp"/> behind <paramref name="now"/>.</summary>
+    internal static double NextDeadline(double deadline, double now, double step) =>
+        Math.Max(deadline + step, now - MaxCatchUp);
+
+    /// <summary>
+    /// Load-time work that would otherwise stall the first frames: the physics world takes the scene's colliders,
+    /// and an unseen pass of the cameras uploads meshes, textures and font atlases and lets the driver build its shaders.
+    /// </summary>
+    private static void Prepare(RaylibRenderer renderer)
+    {
+        EngineLoop.FindSystem<PhysicsSystem>()?.Flush();
+        renderer.Prewarm();
+    }
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (RaylibRenderer.Current is { } r) r.PrepareResources();
     }
 
     /// <summary>The GPU texture of an engine texture while the window is open (for overlay drawers), else false.</summary>

@@ -27,6 +27,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<(float dist, MeshRenderer r, int part, Material mat, Matrix4x4 world)> _transparent = new();
     private readonly List<(float dist, MeshRenderer r, int part, Material mat, Matrix4x4 world)> _opaque = new();
+    private readonly List<Action> _overlay = new();
+    private readonly List<ILineDrawable> _lineDrawables = new();
     private readonly Material _fallback = new();
     private readonly HashSet<object> _failedDrawables = new(ReferenceEqualityComparer.Instance);
     private readonly Sky _defaultSkyValues = new();
@@ -74,10 +76,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The GPU copy of an engine texture (uploaded on first use and after changes).</summary>
     internal RTexture? Upload(Engine.Texture2D texture) => _gpu.Get(texture);
 
+    /// <summary>Uploads the meshes, textures and fonts of the registered renderers and texts ahead of their first draw.</summary>
+    public void PrepareResources()
+    {
+        var renderers = RenderRegistry.Renderers;
+        for (int k = 0; k < renderers.Count; k++)
+        {
+            var r = renderers[k];
+            if (r.Mesh is { } mesh) _gpu.Get(mesh);
+            for (int i = 0; i < r.Mesh?.SubMeshCount; i++)
+                if (r.MaterialFor(i) is { IsAlive: true } mat) _gpu.Get(mat.MainTexture);
+        }
+        var texts = RenderRegistry.Texts;
+        for (int k = 0; k < texts.Count; k++) _fonts.Get(texts[k].FontPath);
+    }
+
+    /// <summary>
+    /// Uploads what the scene draws and draws its cameras once, unseen, so the driver builds its shader variants
+    /// now rather than in the first shown frame. Overlay drawers are not run.
+    /// </summary>
+    public void Prewarm()
+    {
+        PrepareResources();
+        RenderCameras();
+    }
+
     /// <summary>Draws the frame into the canvas.</summary>
     public void Render()
     {
         _gpu.BeginFrame();
+        RenderCameras();
+        RL.BeginTextureMode(_canvas);
+        DrawOverlays();
+        RL.EndTextureMode();
+    }
+
+    private void RenderCameras()
+    {
         RenderRegistry.SortedCameras(_cameras);
         if (_cameras.Count == 0)
         {
@@ -91,13 +126,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             try { RenderCamera(cam); }
             catch (Exception e) { Debug.LogException(e, cam); }
         }
-        RL.BeginTextureMode(_canvas);
-        foreach (var draw in RaylibHost.OverlayDrawers.ToArray())
+    }
+
+    private void DrawOverlays()
+    {
+        _overlay.AddRange(RaylibHost.OverlayDrawers); // a drawer may add or remove drawers
+        foreach (var draw in _overlay)
         {
             try { draw(); }
             catch (Exception e) { Debug.LogException(e); }
         }
-        RL.EndTextureMode();
+        _overlay.Clear();
     }
 
     private void RenderCamera(Camera cam)
@@ -176,12 +215,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var f = EColor.Lerp(EColor.White, g.ColorFilter, weight);
             filter = new Vector3(f.R, f.G, f.B);
         }
-        foreach (var (shader, locs) in new[] { (_lit, _litGrade), (_batch, _batchGrade) })
-        {
-            RL.SetShaderValue(shader, locs.sat, sat, ShaderUniformDataType.Float);
-            RL.SetShaderValue(shader, locs.toe, toe, ShaderUniformDataType.Float);
-            RL.SetShaderValue(shader, locs.filter, filter, ShaderUniformDataType.Vec3);
-        }
+        SetGrading(_lit, _litGrade, sat, toe, filter);
+        SetGrading(_batch, _batchGrade, sat, toe, filter);
+    }
+
+    private static void SetGrading(Shader shader, (int sat, int toe, int filter) locs, float sat, float toe, Vector3 filter)
+    {
+        RL.SetShaderValue(shader, locs.sat, sat, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, locs.toe, toe, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, locs.filter, filter, ShaderUniformDataType.Vec3);
     }
 
     private void Begin3D(Camera cam, int x, int y, int w, int h)
@@ -254,8 +296,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _transparent.Clear();
         _opaque.Clear();
-        foreach (var r in RenderRegistry.Renderers)
+        // indexed: enumerating the read-only list would box its enumerator every frame
+        var renderers = RenderRegistry.Renderers;
+        for (int k = 0; k < renderers.Count; k++)
         {
+            var r = renderers[k];
             if (!r.Visible || r.Mesh is not { } mesh || !r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             if (!Visible(mesh.Bounds, world)) continue;
@@ -334,7 +379,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawLines(Camera cam)
     {
-        var drawables = EngineObject.FindObjectsOfType<ILineDrawable>();
+        var drawables = _lineDrawables;
+        drawables.Clear();
+        SceneManager.CollectObjectsOfType(drawables, false);
         if (drawables.Count == 0) return;
         Rlgl.SetTexture(_sprites.White.Id);
         Rlgl.Begin(GlQuads);
@@ -369,6 +416,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        drawables.Clear();
     }
 
     private static void Position(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -473,8 +521,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawParticles(Camera cam)
     {
-        foreach (var ps in RenderRegistry.ParticleSystems)
+        var systems = RenderRegistry.ParticleSystems;
+        for (int k = 0; k < systems.Count; k++)
         {
+            var ps = systems[k];
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || !cam.SeesLayer(ps.SceneObject.Layer)) continue;
             var tex = ps.RenderMode switch
             {
@@ -520,8 +570,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawTexts(Camera cam)
     {
-        foreach (var t in RenderRegistry.Texts)
+        var texts = RenderRegistry.Texts;
+        for (int k = 0; k < texts.Count; k++)
         {
+            var t = texts[k];
             if (t.Text.Length == 0 || !t.IsActiveAndEnabled || !cam.SeesLayer(t.SceneObject.Layer) || t.FontSize <= 0) continue;
             var font = _fonts.Get(t.FontPath);
             var world = t.Transform.LocalToWorldMatrix;
@@ -540,16 +592,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float scale = t.LineHeight / font.BaseSize;
         float lineStep = font.BaseSize * t.LineSpacing;
         float spacing = font.BaseSize / 24f;
-        var text = t.Text;
-        var lines = text.Split('\n');
+        ReadOnlySpan<char> text = t.Text;
+        int lineCount = text.Count('\n') + 1;
         float blockW = 0;
-        Span<float> widths = lines.Length <= 64 ? stackalloc float[lines.Length] : new float[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
+        Span<float> widths = lineCount <= 64 ? stackalloc float[lineCount] : new float[lineCount];
+        var rest = text;
+        for (int i = 0; i < lineCount; i++)
         {
-            widths[i] = LineWidth(font, lines[i], spacing);
+            widths[i] = LineWidth(font, NextLine(ref rest), spacing);
             blockW = MathF.Max(blockW, widths[i]);
         }
-        float blockH = font.BaseSize + lineStep * (lines.Length - 1);
+        float blockH = font.BaseSize + lineStep * (lineCount - 1);
         int anchor = (int)t.Anchor;
         float ax = (anchor % 3) * 0.5f * blockW, ay = (anchor / 3) * 0.5f * blockH;
         var col = ToRl(color);
@@ -557,8 +610,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(GlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        for (int li = 0; li < lines.Length; li++)
+        rest = text;
+        for (int li = 0; li < lineCount; li++)
         {
+            var line = NextLine(ref rest);
             float penX = t.Alignment switch
             {
                 TextMeshAlignment.Center => (blockW - widths[li]) / 2,
@@ -566,7 +621,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 _ => 0,
             };
             float penY = li * lineStep;
-            foreach (var rune in lines[li].EnumerateRunes())
+            foreach (var rune in line.EnumerateRunes())
             {
                 int gi = RL.GetGlyphIndex(font, rune.Value);
                 var rec = font.Recs[gi];
@@ -599,7 +654,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private static Vector3 Local(float x, float y, float ax, float ay, float scale, Vector3 offset, Matrix4x4 world) =>
         Vector3.Transform(new Vector3((x - ax) * scale, -(y - ay) * scale, 0) + offset, world);
 
-    private static float LineWidth(Font font, string line, float spacing)
+    /// <summary>The text up to the next line break (or the end), and <paramref name="rest"/> moved past it.</summary>
+    private static ReadOnlySpan<char> NextLine(ref ReadOnlySpan<char> rest)
+    {
+        int nl = rest.IndexOf('\n');
+        if (nl < 0) { var last = rest; rest = default; return last; }
+        var line = rest[..nl];
+        rest = rest[(nl + 1)..];
+        return line;
+    }
+
+    private static float LineWidth(Font font, ReadOnlySpan<char> line, float spacing)
     {
         float w = 0;
         int n = 0;

@@ -88,6 +88,7 @@ public sealed class ParticleSystem : Component
             _time = -StartDelay;
             _emitCarry = 0;
             ResetBursts();
+            Reserve();
         }
         if (withChildren) ForChildren(static p => p.Play(false));
     }
@@ -280,9 +281,22 @@ public sealed class ParticleSystem : Component
 
     private void ForChildren(Action<ParticleSystem> action)
     {
+        if (Transform.ChildCount == 0) return;
         foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
             if (!ReferenceEquals(p, this)) action(p);
     }
+
+    /// <summary>Sizes the particle buffer for the bursts and the particles the rate keeps alive, so playing does not grow it.</summary>
+    private void Reserve()
+    {
+        float alive = RateOverTime * MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        long expected = float.IsFinite(alive) && alive > 0 ? (long)MathF.Ceiling(alive) : 0;
+        foreach (var b in Bursts) expected += Math.Max(0, b.Count);
+        int size = (int)Math.Min(expected, Math.Max(MaxParticles, 0));
+        if (_particles.Length < size) Array.Resize(ref _particles, size);
+    }
+
+    protected internal override void Start() => Reserve();
 
     protected internal override void OnEnable()
     {

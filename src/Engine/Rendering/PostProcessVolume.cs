@@ -19,8 +19,9 @@ public sealed class PostProcessVolume : Component
         get
         {
             PostProcessVolume? best = null;
-            foreach (var v in RenderRegistry.Volumes)
-                if (best == null || v.Priority > best.Priority) best = v;
+            var volumes = RenderRegistry.Volumes;
+            for (int i = 0; i < volumes.Count; i++) // indexed: read every frame, so no boxed enumerator
+                if (best == null || volumes[i].Priority > best.Priority) best = volumes[i];
             return best;
         }
     }

@@ -249,6 +249,27 @@ public static class SceneManager
         return null;
     }
 
+    /// <summary>Adds the live components of <typeparamref name="T"/> to <paramref name="into"/> in the order of <see cref="FindObjectsOfType{T}"/>, without allocating.</summary>
+    internal static void CollectObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < _loaded.Count; i++) CollectRoots(_loaded[i], into, includeInactive);
+        CollectRoots(_dontDestroy, into, includeInactive);
+    }
+
+    private static void CollectRoots<T>(Scene s, List<T> into, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < s._roots.Count; i++) Collect(s._roots[i], into, includeInactive);
+    }
+
+    private static void Collect<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
+    {
+        if (o._destroyed || (!includeInactive && !o.ActiveInHierarchy)) return;
+        foreach (var c in o._components)
+            if (!c._destroyed && c is T t) into.Add(t);
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]._owner, into, includeInactive);
+    }
+
     internal static List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();

@@ -21,6 +21,33 @@ public sealed class SceneAndResourceTests
         protected internal override void Awake() => Awakes++;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Collecting_components_matches_the_finding_order(bool includeInactive)
+    {
+        new HeadlessHost().Start();
+        var root = new SceneObject("root");
+        root.AddComponent<Holder>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<Holder>();
+        var hidden = new SceneObject("hidden");
+        hidden.Transform.SetParent(child.Transform);
+        hidden.AddComponent<Holder>();
+        hidden.SetActive(false);
+        var kept = new SceneObject("kept");
+        kept.AddComponent<Holder>();
+        EngineObject.DontDestroyOnLoad(kept);
+        new SceneObject("last").AddComponent<Holder>();
+
+        var collected = new List<Holder>();
+        SceneManager.CollectObjectsOfType(collected, includeInactive);
+
+        Assert.Equal(EngineObject.FindObjectsOfType<Holder>(includeInactive), collected);
+        Assert.Equal(includeInactive ? 5 : 4, collected.Count);
+    }
+
     [Fact]
     public void Instantiate_remaps_inner_references_and_keeps_outer_ones()
     {
