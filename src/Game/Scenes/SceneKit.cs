@@ -125,7 +125,9 @@ public static class SceneKit
         if (physics)
         {
             board.AddComponent<BoxCollider>().Size = new Vector3(rimRadius * 3.6f, rimRadius * 2.4f, 0.08f);
-            rim.AddComponent<MeshCollider>().SetMesh(rimMesh.Vertices, rimMesh.Triangles);
+            // A coarser torus collides like the drawn one at a fraction of the contact work.
+            var collision = PrimitiveMesh.Torus(rimRadius, rimRadius * 0.07f, 20, 6);
+            rim.AddComponent<MeshCollider>().SetMesh(collision.Vertices, collision.Triangles);
         }
 
         var netObj = new SceneObject("Net");
