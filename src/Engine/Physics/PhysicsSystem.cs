@@ -29,6 +29,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<IDynamicTreeProxy> _query = new();
     private readonly List<(float time, PhysicsPair pair)> _swept = new();
     private HashSet<PhysicsPair> _triggers = new(), _lastTriggers = new();
+    private readonly HashSet<PhysicsPair> _ordered = new();
     private Dictionary<PhysicsPair, PhysicsEvent> _contacts = new(), _lastContacts = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<Component> _receivers = new();
@@ -490,8 +491,14 @@ public sealed class PhysicsSystem : EngineSystem
             }
         }
         FindSweptTriggers();
+        // pairs a body's motion met in this step go first, in the order met, so stacked triggers entered together keep their order
+        _ordered.Clear();
+        foreach (var (_, pair) in _swept)
+            if (_ordered.Add(pair))
+                _events.Add(new PhysicsEvent { Kind = _lastTriggers.Contains(pair) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, A = pair.A, B = pair.B });
         foreach (var pair in _triggers)
-            _events.Add(new PhysicsEvent { Kind = _lastTriggers.Contains(pair) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, A = pair.A, B = pair.B });
+            if (!_ordered.Contains(pair))
+                _events.Add(new PhysicsEvent { Kind = _lastTriggers.Contains(pair) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, A = pair.A, B = pair.B });
         foreach (var pair in _lastTriggers)
             if (!_triggers.Contains(pair) && Usable(pair.A) && Usable(pair.B))
                 _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, A = pair.A, B = pair.B });
@@ -499,7 +506,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     /// <summary>
     /// Triggers that a fast continuous body crossed during the step without overlapping them at its end:
-    /// they count as entered in this step (in the order met) and are left in the next.
+    /// they count as entered in this step (in the order met) and are left in the next. Triggers any moving
+    /// body newly overlaps are timed along its motion as well, so <see cref="_swept"/> holds every pair the
+    /// step's motion met, sorted by when.
     /// </summary>
     private void FindSweptTriggers()
     {
@@ -508,7 +517,7 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var rb = _bodies[i];
             var b = rb._body!;
-            if (!rb.ContinuousCollision || rb.IsKinematic || !b.IsActive) continue;
+            if (rb.IsKinematic || !b.IsActive) continue;
             JVector end = b.Position;
             JVector move = end - (JVector)rb._stepStart;
             if (move.LengthSquared() < 1e-8f) continue;
@@ -528,7 +537,7 @@ public sealed class PhysicsSystem : EngineSystem
                     if (!_owners.TryGetValue(ts.ShapeId, out var trigger) || !trigger.IsTrigger || !Usable(trigger)) continue;
                     if (!Physics.LayersCollide(trigger.SceneObject.Layer, mover.SceneObject.Layer)) continue;
                     var pair = new PhysicsPair(trigger, mover);
-                    if (_triggers.Contains(pair)) continue;
+                    if (_triggers.Contains(pair) ? _lastTriggers.Contains(pair) : !rb.ContinuousCollision) continue;
                     ref var td = ref ts.RigidBody.Data;
                     JVector still = JVector.Zero;
                     if (NarrowPhase.Sweep(bs, ts, bd.Orientation, td.Orientation, start, td.Position, move, still,
@@ -538,9 +547,11 @@ public sealed class PhysicsSystem : EngineSystem
             }
         }
         if (_swept.Count == 0) return;
-        _swept.Sort(static (x, y) => x.time.CompareTo(y.time));
+        _swept.Sort(SweptOrder);
         foreach (var (_, pair) in _swept) _triggers.Add(pair);
     }
+
+    private static readonly Comparison<(float time, PhysicsPair pair)> SweptOrder = static (x, y) => x.time.CompareTo(y.time);
 
     private void FindContacts()
     {

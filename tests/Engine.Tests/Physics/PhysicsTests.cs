@@ -459,6 +459,23 @@ public sealed class PhysicsTests
             Assert.Empty(log.Log);
     }
 
+    [Theory]
+    [InlineData(true, 2f, 0.05f, 1.5f, 0.8f, 4.1f)]     // sweeps through the thin upper one and ends in the lower one
+    [InlineData(false, 2f, 0.2f, 1.475f, 0.95f, 3.933f)] // ends one step inside both
+    public void TriggersEnteredInOneStepAreEnteredInTheOrderMet(bool continuous, float upperY, float upperHeight, float lowerY, float lowerHeight, float startY)
+    {
+        Trigger("Lower", new Vector3(0, lowerY, 0), new Vector3(1, lowerHeight, 1));
+        Trigger("Upper", new Vector3(0, upperY, 0), new Vector3(1, upperHeight, 1));
+        var ball = Ball(new Vector3(0, startY, 0), 0.05f);
+        var log = ball.AddComponent<PhysicsRecorder>();
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.ContinuousCollision = continuous;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, -40, 0);
+        _host.RunFrames(10);
+        Assert.Equal(["TriggerEnter:Upper", "TriggerEnter:Lower", "TriggerExit:Upper", "TriggerExit:Lower"], log.Log);
+    }
+
     [Fact]
     public void ASleepingBallFallsWhenItsStaticFloorMovesAway()
     {
