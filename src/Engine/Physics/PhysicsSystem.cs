@@ -143,6 +143,7 @@ public sealed class PhysicsSystem : EngineSystem
             rb._writtenPosition = t.Position;
             rb._writtenRotation = t.Rotation;
             rb._massDirty = true;
+            rb._synced = false;
         }
         if (!b.IsActive) b.SetActivationState(true);
     }
@@ -293,7 +294,39 @@ public sealed class PhysicsSystem : EngineSystem
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i]._massDirty) UpdateMass(_bodies[i]);
+        {
+            var rb = _bodies[i];
+            if (rb._massDirty) UpdateMass(rb);
+            SyncPose(rb);
+        }
+    }
+
+    /// <summary>
+    /// Puts a body at its transform's pose between steps, so queries see it there. A kinematic body keeps the pose
+    /// it had so that the next step still sweeps it from there (<see cref="BeforeStep"/>).
+    /// </summary>
+    private static void SyncPose(Rigidbody rb)
+    {
+        var b = rb._body!;
+        var t = rb.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (rb.IsKinematic)
+        {
+            if (rb._movePosition.HasValue || rb._moveRotation.HasValue || !IsFinite(p) || !IsFinite(q)) return;
+            if (p == (Vector3)b.Position && q == (Quaternion)b.Orientation) return;
+            if (!rb._synced) { rb._syncedFrom = b.Position; rb._syncedFromRotation = b.Orientation; rb._synced = true; }
+            b.Position = p;
+            b.Orientation = q;
+        }
+        else if (p != rb._writtenPosition || q != rb._writtenRotation)
+        {
+            b.Position = p;
+            b.Orientation = q;
+            rb._writtenPosition = p;
+            rb._writtenRotation = q;
+            if (!b.IsActive) b.SetActivationState(true);
+        }
     }
 
     private void Rebuild(Collider c, ShapeKey key)
@@ -354,6 +387,11 @@ public sealed class PhysicsSystem : EngineSystem
             var t = rb.Transform;
             if (rb.IsKinematic)
             {
+                if (rb._synced)
+                {
+                    b.Position = rb._syncedFrom;
+                    b.Orientation = rb._syncedFromRotation;
+                }
                 var target = rb._movePosition ?? t.Position;
                 var turn = rb._moveRotation ?? t.Rotation;
                 if (!IsFinite(target) || !IsFinite(turn)) { target = b.Position; turn = b.Orientation; }
@@ -398,6 +436,7 @@ public sealed class PhysicsSystem : EngineSystem
                     if (rb.AngularDrag > 0) b.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
                 }
             }
+            rb._synced = false;
             rb._movePosition = null;
             rb._moveRotation = null;
             rb._stepStart = b.Position;

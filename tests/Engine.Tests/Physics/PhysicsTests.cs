@@ -477,6 +477,28 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void QueriesSeeBodiesWhereTheirTransformsWereMoved()
+    {
+        var ball = Ball(Vector3.Zero, 0.5f);
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        var pusher = Ball(new Vector3(5, 0, 0), 0.5f, "Pusher");
+        var kinematic = pusher.GetComponent<Rigidbody>()!;
+        kinematic.IsKinematic = true;
+        _host.RunFrames(2);
+
+        ball.Transform.Position = new Vector3(0, 10, 0);
+        pusher.Transform.Position = new Vector3(5, 1, 0);
+        Engine.Physics.SyncTransforms();
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 10, 5), -Vector3.UnitZ)));
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(5, 1, 5), -Vector3.UnitZ)));
+
+        // the kinematic body still sweeps from where it was at the last step
+        EngineLoop.GetSystem<PhysicsSystem>().FixedStep(0.05f);
+        Assert.Equal(20f, kinematic.Velocity.Y, 2);
+        Assert.Equal(new Vector3(5, 1, 0), kinematic.Position);
+    }
+
+    [Fact]
     public void ASleepingBallFallsWhenItsStaticFloorMovesAway()
     {
         var floor = Ground();
