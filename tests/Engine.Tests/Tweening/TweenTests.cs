@@ -300,6 +300,27 @@ public sealed class TweenTests
         Assert.Contains(log, l => l.Contains("boom"));
     }
 
+    [Fact]
+    public void Completing_a_tween_from_its_own_callbacks_completes_it_once()
+    {
+        int completed = 0, killed = 0;
+        ValueTween<float>? t = null;
+        t = Tween.Value(null, 0f, 1f, 1f, _ => { }).OnUpdate(() => t!.Complete())
+            .OnComplete(() => { completed++; t!.Complete(); }).OnKill(() => killed++);
+        _host.RunFrames(3);
+        Assert.Equal((1, 1), (completed, killed));
+        Assert.True(t.IsComplete);
+    }
+
+    [Fact]
+    public void An_endless_tween_shorter_than_a_microsecond_runs_one_pass_a_frame()
+    {
+        int passes = 0;
+        Tween.Value(null, 0f, 1f, 1e-30f, _ => { }).SetLoops(-1).OnStepComplete(() => passes++);
+        _host.RunFrames(3);
+        Assert.Equal(3, passes);
+    }
+
     private List<string> Captured()
     {
         var list = new List<string>();
