@@ -58,4 +58,27 @@ public sealed class WindowTests : IDisposable
         var bottom = image.GetPixel(540, 1900);
         Assert.True(top.B > top.R && bottom.R > top.R, $"sky gradient missing: top {top}, bottom {bottom}");
     }
+
+    [DisplayTheory]
+    [InlineData(true)]  // the folder named is a file
+    [InlineData(false)] // the path named is a folder
+    public void A_screenshot_that_cannot_be_written_is_reported_and_fails_the_run(bool underAFile)
+    {
+        SampleScene.Register();
+        var blocker = Path.Combine(_dir, "a-file");
+        if (underAFile) File.WriteAllText(blocker, "");
+        else Directory.CreateDirectory(blocker);
+        var shot = underAFile ? Path.Combine(blocker, "shot.png") : blocker;
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int rc;
+        try { rc = new RaylibHost().Run(new HostOptions { Title = "Window test", MaxFrames = 3, ScreenshotPath = shot }); }
+        finally { Console.SetError(old); }
+
+        Assert.Equal(1, rc);
+        Assert.Contains("Screenshot failed", err.ToString());
+        Assert.False(Application.IsPlaying);
+        Assert.Equal(new[] { "a-file" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
 }
