@@ -184,7 +184,7 @@ public abstract class Tween
     }
 
     /// <summary>Back to the start of the first pass, keeping the start values (used when a sequence repeats).</summary>
-    internal void Rewind()
+    internal virtual void Rewind()
     {
         _elapsed = 0;
         _delayLeft = _delay;

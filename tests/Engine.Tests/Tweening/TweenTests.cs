@@ -267,6 +267,23 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_sequence_inside_a_repeating_sequence_replays_each_pass()
+    {
+        int calls = 0;
+        float v = 0;
+        var inner = Tween.CreateSequence()
+            .Append(Tween.Value(null, 0f, 1f, 0.2f, x => v = x))
+            .AppendCallback(() => calls++);
+        Tween.CreateSequence().Append(inner).SetLoops(2);
+        _host.RunFrames(3); // 0.1 s into the second pass
+        Assert.Equal(1, calls);
+        Assert.Equal(0.5f, v, 4);
+        _host.RunFrames(5);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, v);
+    }
+
+    [Fact]
     public void Tweens_can_belong_to_an_id()
     {
         int a = 0, b = 0;
