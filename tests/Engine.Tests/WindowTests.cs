@@ -81,4 +81,30 @@ public sealed class WindowTests : IDisposable
         Assert.False(Application.IsPlaying);
         Assert.Equal(new[] { "a-file" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
+
+    [DisplayFact]
+    public void A_mesh_whose_triangles_outrun_its_vertices_is_skipped_with_one_warning()
+    {
+        SceneManager.Register("BadMesh", _ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+            var mesh = PrimitiveMesh.Cube(1f);
+            mesh.Name = "Shrunk";
+            mesh.Vertices = mesh.Vertices[..3]; // the triangles still name the cube's vertices
+            var r = new SceneObject("Box").AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterials = [new Material(Color.White)];
+        });
+        var logs = new List<(string, LogType)>();
+        Application.LogMessageReceived += (m, _, t) => { if (t != LogType.Log) logs.Add((m, t)); };
+
+        int rc = new RaylibHost().Run(new HostOptions { Title = "Window test", MaxFrames = 5, StartScene = "BadMesh" });
+
+        Assert.Equal(0, rc);
+        var warning = Assert.Single(logs, l => l.Item2 != LogType.Log && l.Item1.Contains("Shrunk"));
+        Assert.DoesNotContain(logs, l => l.Item2 is LogType.Exception or LogType.Error);
+        Assert.Equal(LogType.Warning, warning.Item2);
+        Assert.Contains("Shrunk", warning.Item1);
+    }
 }
