@@ -106,7 +106,7 @@ public sealed class RaylibHost : IHost
             if (options.ScreenshotPath is { } shot)
             {
                 try { renderer.SaveCanvasPng(shot); }
-                catch (Exception e) { Console.Error.WriteLine($"Screenshot failed: {e.Message}"); rc = 1; }
+                catch (Exception e) { Console.Error.WriteLine($"Screenshot failed: '{shot}' cannot be written: {e.Message}"); rc = 1; }
             }
             EngineRuntime.Shutdown();
             return rc;
