@@ -33,6 +33,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private int[] _remap = [];
     private int _frame;
     private readonly HashSet<EMesh> _tooLarge = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EMesh> _badIndices = new(ReferenceEqualityComparer.Instance);
 
     public void BeginFrame()
     {
@@ -58,6 +59,12 @@ internal sealed unsafe class GpuResources : IDisposable
         g.LastUsed = _frame;
         if (g.Version != mesh.Version)
         {
+            if (!IndicesFit(mesh))
+            {
+                if (_badIndices.Add(mesh))
+                    Debug.LogWarning($"Mesh '{mesh.Name}' has triangles naming vertices beyond its {mesh.VertexCount}; it is not drawn until they fit.");
+                return null;
+            }
             if (!UpdateInPlace(mesh, g))
             {
                 Unload(g);
@@ -117,6 +124,16 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         return new Source(verts, normals, mesh.Uv.Length == verts.Length ? mesh.Uv : null,
             mesh.Colors.Length == verts.Length ? mesh.Colors : null);
+    }
+
+    /// <summary>False when a triangle names a vertex the mesh no longer has (vertices replaced by fewer).</summary>
+    private static bool IndicesFit(EMesh mesh)
+    {
+        uint n = (uint)mesh.VertexCount;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            foreach (var i in mesh.GetTriangles(s))
+                if ((uint)i >= n) return false;
+        return true;
     }
 
     /// <summary>Numbers the vertices a triangle list uses (into <see cref="_remap"/>); returns how many.</summary>

@@ -102,13 +102,14 @@ public sealed class RaylibHost : IHost
             }
             FramesRun = frames;
             SecondsRun = loopClock.Elapsed.TotalSeconds;
+            int rc = 0;
             if (options.ScreenshotPath is { } shot)
             {
                 try { renderer.SaveCanvasPng(shot); }
-                catch (Exception e) { Console.Error.WriteLine($"Screenshot failed: {e.Message}"); }
+                catch (Exception e) { Console.Error.WriteLine($"Screenshot failed: '{shot}' cannot be written: {e.Message}"); rc = 1; }
             }
             EngineRuntime.Shutdown();
-            return 0;
+            return rc;
         }
         finally
         {

@@ -694,8 +694,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var tmp = Path.GetFullPath(path) + ".tmp.png";
         bool ok = RL.ExportImage(img, tmp);
         RL.UnloadImage(img);
-        if (!ok) throw new IOException($"Cannot write the screenshot '{path}'.");
-        File.Move(tmp, path, overwrite: true);
+        if (!ok) { File.Delete(tmp); throw new IOException($"Cannot write the screenshot '{path}'."); }
+        try { File.Move(tmp, path, overwrite: true); }
+        catch { File.Delete(tmp); throw; }
     }
 
     public void Dispose()

@@ -120,6 +120,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        count = Math.Min(count, Math.Max(0, MaxParticles - _count));
         for (int i = 0; i < count; i++) EmitOne();
     }
 
@@ -143,15 +144,17 @@ public sealed class ParticleSystem : Component
         {
             float to = MathF.Min(_time, duration);
             _emitCarry += RateOverTime * MathF.Max(0, to - from);
-            int n = (int)_emitCarry;
-            _emitCarry -= n;
+            int room = Math.Max(0, MaxParticles - _count);
+            int n;
+            if (!(_emitCarry < room)) { n = float.IsNaN(_emitCarry) ? 0 : room; _emitCarry = 0; } // what the cap drops is not owed later
+            else { n = (int)_emitCarry; _emitCarry -= n; }
             for (int i = 0; i < n; i++) EmitOne();
             for (int b = 0; b < Bursts.Count; b++)
             {
                 if (b < _burstFired.Length && !_burstFired[b] && Bursts[b].Time <= to)
                 {
                     _burstFired[b] = true;
-                    for (int i = 0; i < Bursts[b].Count; i++) EmitOne();
+                    Emit(Bursts[b].Count);
                 }
             }
             if (_time < duration) break;

@@ -62,13 +62,17 @@ public static class PngCodec
         int stride = (width * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
 
-        var raw = new byte[(stride + 1) * height];
+        long rawLength = (long)(stride + 1) * height;
+        if (rawLength > Array.MaxLength) { error = $"bad PNG size {width} × {height}"; return null; }
+        // the buffer grows with the data that arrives, so a header claiming a huge image over little data reserves little
+        var raw = new byte[(int)Math.Min(rawLength, 1 << 20)];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {
             int read = 0;
-            while (read < raw.Length)
+            while (read < rawLength)
             {
+                if (read == raw.Length) Array.Resize(ref raw, (int)Math.Min(rawLength, (long)raw.Length * 2));
                 int n = z.Read(raw, read, raw.Length - read);
                 if (n == 0) { error = "PNG image data ends early"; return null; }
                 read += n;

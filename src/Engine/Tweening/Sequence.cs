@@ -107,6 +107,12 @@ public sealed class Sequence : Tween
         _time = now;
     }
 
+    internal override void Rewind()
+    {
+        base.Rewind();
+        OnNewPass(); // a sequence inside a repeating sequence replays its own children too
+    }
+
     private protected override void OnNewPass()
     {
         _time = -1;

@@ -17,7 +17,7 @@ public abstract class Tween
     internal Ease _ease = Ease.Linear;
     internal int _loops = 1;
     internal LoopType _loopType;
-    internal bool _unscaled, _paused, _started, _killed, _completed;
+    internal bool _unscaled, _paused, _started, _killed, _completed, _finishing;
     internal Sequence? _parent;
     internal double _elapsed;
     internal float _delayLeft;
@@ -67,7 +67,13 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (_killed) return;
-        if (complete) Finish();
+        if (complete && _finishing) return; // asked again by a callback of the finish in progress
+        if (complete)
+        {
+            _finishing = true;
+            try { Finish(); }
+            finally { _finishing = false; }
+        }
         if (_killed) return;
         _killed = true;
         Call(_onKill);
@@ -135,7 +141,7 @@ public abstract class Tween
                 Call(_onKill);
                 return true;
             }
-            _elapsed = _duration > 0 ? _elapsed - _duration : 0;
+            _elapsed = _duration > 1e-6 ? _elapsed - _duration : 0; // shorter passes would not reduce the time
             if (_elapsed < 1e-6) _elapsed = 0;
             OnNewPass();
             if (_duration <= 0 || _elapsed <= 0) return false; // a zero-length pass repeats once a frame
@@ -178,7 +184,7 @@ public abstract class Tween
     }
 
     /// <summary>Back to the start of the first pass, keeping the start values (used when a sequence repeats).</summary>
-    internal void Rewind()
+    internal virtual void Rewind()
     {
         _elapsed = 0;
         _delayLeft = _delay;

@@ -146,6 +146,20 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_huge_rate_fills_the_cap_and_leaves_no_backlog_once_lowered()
+    {
+        var ps = Burst(count: 0, loop: true);
+        ps.MaxParticles = 10;
+        ps.RateOverTime = 1e30f;
+        _host.Frame();
+        Assert.Equal(10, ps.ParticleCount);
+        ps.RateOverTime = 0;
+        ps.Clear();
+        _host.Frame();
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Shapes_emit_where_they_say()
     {
         var o = new SceneObject("Ring");

@@ -74,6 +74,18 @@ public sealed class PngCodecTests
     }
 
     [Fact]
+    public void A_header_claiming_a_huge_image_over_little_data_is_refused_without_reserving_it()
+    {
+        var png = Pattern(4, 4).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 16384);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), 16384);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(PngCodec.Decode(png, out var error));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "the claimed size was allocated up front");
+        Assert.Contains("ends early", error);
+    }
+
+    [Fact]
     public void Textures_load_headless_through_the_managed_reader()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tarnel-png-{Guid.NewGuid():N}.png");

@@ -267,6 +267,23 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_sequence_inside_a_repeating_sequence_replays_each_pass()
+    {
+        int calls = 0;
+        float v = 0;
+        var inner = Tween.CreateSequence()
+            .Append(Tween.Value(null, 0f, 1f, 0.2f, x => v = x))
+            .AppendCallback(() => calls++);
+        Tween.CreateSequence().Append(inner).SetLoops(2);
+        _host.RunFrames(3); // 0.1 s into the second pass
+        Assert.Equal(1, calls);
+        Assert.Equal(0.5f, v, 4);
+        _host.RunFrames(5);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, v);
+    }
+
+    [Fact]
     public void Tweens_can_belong_to_an_id()
     {
         int a = 0, b = 0;
@@ -298,6 +315,27 @@ public sealed class TweenTests
         _host.RunFrames(3);
         Assert.Equal(1f, v);
         Assert.Contains(log, l => l.Contains("boom"));
+    }
+
+    [Fact]
+    public void Completing_a_tween_from_its_own_callbacks_completes_it_once()
+    {
+        int completed = 0, killed = 0;
+        ValueTween<float>? t = null;
+        t = Tween.Value(null, 0f, 1f, 1f, _ => { }).OnUpdate(() => t!.Complete())
+            .OnComplete(() => { completed++; t!.Complete(); }).OnKill(() => killed++);
+        _host.RunFrames(3);
+        Assert.Equal((1, 1), (completed, killed));
+        Assert.True(t.IsComplete);
+    }
+
+    [Fact]
+    public void An_endless_tween_shorter_than_a_microsecond_runs_one_pass_a_frame()
+    {
+        int passes = 0;
+        Tween.Value(null, 0f, 1f, 1e-30f, _ => { }).SetLoops(-1).OnStepComplete(() => passes++);
+        _host.RunFrames(3);
+        Assert.Equal(3, passes);
     }
 
     private List<string> Captured()
