@@ -53,7 +53,7 @@ internal sealed class HttpTransfer
     /// <summary>Starts <paramref name="message"/> on the thread pool; the transfer owns and disposes it.</summary>
     public static HttpTransfer Start(HttpClient client, HttpRequestMessage message)
     {
-        var transfer = new HttpTransfer(message.RequestUri?.ToString() ?? "");
+        var transfer = new HttpTransfer(message.RequestUri?.AbsoluteUri ?? "");
         _ = Task.Run(() => transfer.RunAsync(client, message));
         return transfer;
     }
@@ -74,7 +74,7 @@ internal sealed class HttpTransfer
             Status = (int)response.StatusCode;
             ReasonPhrase = response.ReasonPhrase ?? "";
             Version = response.Version;
-            if (response.RequestMessage?.RequestUri is { } answered) FinalUrl = answered.ToString();
+            if (response.RequestMessage?.RequestUri is { } answered) FinalUrl = answered.IsAbsoluteUri ? answered.AbsoluteUri : answered.ToString();
             foreach (var h in response.Headers) Headers[h.Key] = string.Join(", ", h.Value);
             foreach (var h in response.Content.Headers) Headers[h.Key] = string.Join(", ", h.Value);
             if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref _length, length);

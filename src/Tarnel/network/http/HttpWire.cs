@@ -99,7 +99,7 @@ internal static class HttpWire
         foreach (var (name, value) in headers)
         {
             if (string.IsNullOrWhiteSpace(name)) continue;
-            message.Headers.Remove(name);
+            // A fresh message has no headers of its own; content headers are refused here and go to the body.
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
             if (message.Content == null) continue;
             message.Content.Headers.Remove(name);
@@ -172,7 +172,7 @@ internal static class HttpWire
     {
         var maskedData = MaskData(data);
         var sb = new StringBuilder();
-        sb.Append(ColorUtil.GetTextColor(Color.Yellow, "HttpRequest")).Append('\n').Append(url);
+        sb.Append(ColorUtil.GetTextColor(Color.Yellow, "HttpRequest")).Append('\n').Append(MaskUrl(url));
         if (withQuery) sb.Append(BuildQuery(maskedData));
         sb.Append('\n')
           .Append(string.Format(CultureInfo.InvariantCulture, "Method: {0}\n", method))
@@ -187,7 +187,26 @@ internal static class HttpWire
         var summary = status != 0
             ? new Dictionary<string, object?> { ["Status"] = status, ["Response"] = body }
             : new Dictionary<string, object?> { ["Status"] = 0, ["Error"] = error ?? "" };
-        return ColorUtil.GetTextColor(Color.Cyan, "HttpResponse") + "\n" + url + "\n" + Convert(summary.ToJsonFormat(), utf8);
+        return ColorUtil.GetTextColor(Color.Cyan, "HttpResponse") + "\n" + MaskUrl(url) + "\n" + Convert(summary.ToJsonFormat(), utf8);
+    }
+
+    /// <summary>The URL with the values of secret query fields as "***".</summary>
+    public static string MaskUrl(string url)
+    {
+        int q = url.IndexOf('?');
+        if (q < 0) return url;
+        var pairs = url[(q + 1)..].Split('&');
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            int eq = pairs[i].IndexOf('=');
+            if (eq < 0) continue;
+            var key = pairs[i][..eq];
+            string name;
+            try { name = Uri.UnescapeDataString(key); }
+            catch (UriFormatException) { name = key; }
+            if (IsSecretField(name)) pairs[i] = key + "=" + Masked;
+        }
+        return url[..(q + 1)] + string.Join('&', pairs);
     }
 
     private static string Convert(string json, bool utf8) => utf8 ? JsonUtil.JsonUnicodeToUTF8(json) : json;
