@@ -281,11 +281,18 @@ public sealed class HttpWebTransportTests : IDisposable
     {
         _ctx.Host.Frame();
         var web = ModuleHandler.Web;
+        string? first = null;
+        web.SendUrl(Server.Url("m"), (_, t) => first = t, null);
+        Thread.Sleep(100);
+        Assert.Empty(Server.Requests);
+        _ctx.RunUntil(() => first != null);
+
         string? text = null;
         var worker = new Thread(() => web.SendUrl(Server.Url("w"), (_, t) => text = t, null));
         worker.Start();
         Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
-        Assert.Empty(Server.Requests);
+        Thread.Sleep(100);
+        Assert.Single(Server.Requests);
 
         _ctx.RunUntil(() => text != null);
         Assert.Equal("{}", text);
