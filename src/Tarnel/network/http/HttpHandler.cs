@@ -13,15 +13,22 @@ public sealed class HttpHandler : Singleton<HttpHandler>
     public string Certificate_Public_Key = "";
 
     [NonSerialized] private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
-    [NonSerialized] private IHttp _http = null!;
+    [NonSerialized] private IHttp? _http;
 
     public event Action<IHttpResponse>? preHandleRespone;
 
     /// <summary>The headers sent with every request made through the facade.</summary>
     public Dictionary<string, string> Headers => _headers;
 
-    /// <summary>The transport in use.</summary>
-    public IHttp Transport => _http;
+    /// <summary>The transport in use; a facade placed in a scene (not created) loads the configured one on first use.</summary>
+    public IHttp Transport
+    {
+        get
+        {
+            if (_http == null) LoadConfig(TarnelApplication.Setting.ServerModeHttp);
+            return _http!;
+        }
+    }
 
     protected override void Init()
     {
@@ -91,7 +98,7 @@ public sealed class HttpHandler : Singleton<HttpHandler>
     /// <summary>Hands <paramref name="httpRequest"/> to the transport and returns it.</summary>
     public IHttpRequest Request(IHttpRequest httpRequest)
     {
-        _http.Request(httpRequest);
+        Transport.Request(httpRequest);
         return httpRequest;
     }
 

@@ -109,7 +109,7 @@ internal static class HttpWire
 
     /// <summary>
     /// With an error and a body holding "{" and "}", the body's "error" entry: a list as each element and a newline,
-    /// any other value as its text. A body that does not parse, or has no such entry, keeps <paramref name="error"/>.
+    /// any other value as its text. A body that does not parse, or has no such entry (or a null one), keeps <paramref name="error"/>.
     /// </summary>
     public static string? ErrorFromBody(string? error, string body)
     {
@@ -118,7 +118,7 @@ internal static class HttpWire
         object? parsed;
         try { parsed = JsonObject.Parse(body); }
         catch (Exception) { return error; }
-        if (parsed is not Dictionary<string, object?> map || !map.TryGetValue("error", out var value)) return error;
+        if (parsed is not Dictionary<string, object?> map || !map.TryGetValue("error", out var value) || value == null) return error;
         if (value is List<object?> list)
         {
             var sb = new StringBuilder();

@@ -128,6 +128,21 @@ public sealed class HttpWebTransportTests : IDisposable
     }
 
     [Fact]
+    public void The_common_headers_are_read_when_the_request_starts()
+    {
+        var web = ModuleHandler.Web;
+        web.SetHeader("X-Round", "1");
+        string? text = null;
+        web.SendUrl(Server.Url("h"), (_, t) => text = t, null);
+        web.SetHeader("X-Round", "2");
+        _ctx.Host.Frame();
+        web.SetHeader("X-Round", "3");
+        _ctx.RunUntil(() => text != null);
+
+        Assert.Equal("2", Assert.Single(Server.Requests).Headers["X-Round"]);
+    }
+
+    [Fact]
     public void A_delete_with_data_is_a_get_of_the_bare_url()
     {
         SendText(Server.Url("item/7"), new Dictionary<string, object?> { ["a"] = 1 }, HttpMethod.DELETE);
@@ -157,6 +172,7 @@ public sealed class HttpWebTransportTests : IDisposable
     [InlineData("{\"error\":\"locked\"}", "locked")]
     [InlineData("{\"error\":{\"code\":3}}", "{\"code\":3}")]
     [InlineData("{\"message\":\"x\"}", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("{\"error\":null}", "HTTP/1.1 500 Internal Server Error")]
     [InlineData("{not json}", "HTTP/1.1 500 Internal Server Error")]
     [InlineData("plain", "HTTP/1.1 500 Internal Server Error")]
     public void The_error_text_comes_from_the_bodys_error_entry_or_stays_the_transports(string body, string error)
