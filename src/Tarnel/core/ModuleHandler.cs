@@ -14,6 +14,8 @@ public static class ModuleHandler
 
     public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
 
+    public static SocketHandler Socket => BaseSingleton<SocketHandler>.Instance;
+
     public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
 
     public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
