@@ -19,7 +19,20 @@ public sealed class TarnelNetworkPeer : INetworkPeer
     // Objects destroyed while waiting for their id: when the id comes, the other clients' copies are removed.
     private readonly HashSet<string> _cancelledViews = new(StringComparer.Ordinal);
 
-    public TarnelNetworkPeer() => ModuleHandler.Socket.AddListener(OnSocketResponse);
+    private readonly Action<ISocketRequest> _send;
+
+    public TarnelNetworkPeer()
+    {
+        _send = static r => ModuleHandler.Socket.Request(r);
+        ModuleHandler.Socket.AddListener(OnSocketResponse);
+    }
+
+    /// <summary>A peer on its own socket, beside the run's peer (a second client in one process).</summary>
+    internal TarnelNetworkPeer(ISocket socket)
+    {
+        _send = socket.Request;
+        socket.AddListener(OnSocketResponse);
+    }
 
     /// <summary>Objects known by network id.</summary>
     public IReadOnlyDictionary<int, TarnelNetworkIdentity> NetworkViews => _networkViews;
@@ -39,7 +52,7 @@ public sealed class TarnelNetworkPeer : INetworkPeer
             case TarnelPeerEvent.SerializeData: request = new SyncValueRequest(networkId, data); break;
             default: return false;
         }
-        ModuleHandler.Socket.Request(new TNSocketRequest(request));
+        _send(new TNSocketRequest(request));
         return true;
     }
 
