@@ -19,7 +19,7 @@ public class TarnelTcpSocket : SocketAbstract
     public const int MaxPendingMessages = 10_000;
 
     private readonly ConcurrentQueue<(Connection From, SocketMessage? Message, string? Notice, string? Detail)> _inbox = new();
-    private Connection? _current;
+    private volatile Connection? _current;
 
     public TarnelTcpSocket(string host, int port, Protocols protocol = Protocols.TCP)
     {

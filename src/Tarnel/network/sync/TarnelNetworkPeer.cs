@@ -244,9 +244,11 @@ public sealed class TarnelNetworkPeer : INetworkPeer
         }
     }
 
-    /// <summary>A plain template name: no path separators, no "..".</summary>
+    private static readonly char[] PathCharacters = { '/', '\\', ':', '\0' };
+
+    /// <summary>A plain template name: no path or drive separators, no "..".</summary>
     public static bool IsTemplateName(string name) =>
-        name.Length > 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && !name.Contains("..", StringComparison.Ordinal);
+        name.Length > 0 && name.IndexOfAny(PathCharacters) < 0 && !name.Contains("..", StringComparison.Ordinal);
 
     private static Vector3 ReadVector(Dictionary<byte, object?> data, byte key, Vector3 fallback) =>
         data.TryGetValue(key, out var v) && v is Vector3 vector && IsFinite(vector) ? vector : fallback;

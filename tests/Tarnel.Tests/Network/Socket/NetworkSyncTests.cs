@@ -255,6 +255,7 @@ public sealed class NetworkSyncTests : IDisposable
         { "../Secret", 0, "is refused" },
         { "a/b", 0, "is refused" },
         { "a\\b", 0, "is refused" },
+        { "C:secret", 0, "is refused" },
         { "Plain", 0, "template 'Plain' needs a TarnelNetworkIdentity" },
         { "Missing", 0, "template 'Missing' is missing from the stored templates" },
         { "", 0, "an empty template cannot be instantiated" },
