@@ -22,6 +22,15 @@ public sealed class SocketHandler : BaseSingleton<SocketHandler>
         get { lock (_instances) return _instances.ContainsKey(typeof(SocketHandler)); }
     }
 
+    /// <summary>Closes the socket of a created service before a reset forgets it, so no connection outlives the reset.</summary>
+    internal static void CloseForReset()
+    {
+        SocketHandler? handler;
+        lock (_instances) handler = _instances.TryGetValue(typeof(SocketHandler), out var h) ? (SocketHandler)h : null;
+        try { handler?.socket?.Close(); }
+        catch (Exception) { }
+    }
+
     /// <summary>The project's socket, or null.</summary>
     public ISocket? Socket => socket;
 
