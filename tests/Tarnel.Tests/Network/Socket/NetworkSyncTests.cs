@@ -218,7 +218,7 @@ public sealed class NetworkSyncTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_an_object_that_waits_for_its_id_removes_it_here_and_sends_no_destroy_for_it()
+    public void Destroying_an_object_that_waits_for_its_id_removes_it_here_at_once_and_elsewhere_once_its_id_comes()
     {
         var c = Clients();
         var copy = TarnelNetwork.Instantiate(Ball, Vector3.Zero, Vector3.One, Quaternion.Identity)!;
@@ -229,6 +229,8 @@ public sealed class NetworkSyncTests : IDisposable
 
         // When its id comes the other clients' copies are removed, so none is left behind.
         Assert.True(c.Net.Pump(() => c.Relay.ReceivedWithCode(98).Count == 1));
+        Assert.Equal(new byte[] { 97, 98 }, c.Relay.Received.Select(r => r.Message.Code));
+        Assert.Equal(1, c.Relay.ReceivedWithCode(98)[0].Parameters[0]);
         Assert.True(c.Net.Pump(() => c.PeerB.NetworkViews.Count == 0 && EngineObject.FindObjectsOfType<TarnelNetworkIdentity>().Count == 0));
         Assert.Empty(c.PeerA.NetworkViews);
     }
