@@ -15,6 +15,7 @@ public static class ModuleHandler
     public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
 
     public static HttpHandler Web => Singleton<HttpHandler>.Instance;
+    public static SocketHandler Socket => BaseSingleton<SocketHandler>.Instance;
 
     public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
 

@@ -1,0 +1,6 @@
+namespace Tarnel;
+
+/// <summary>Marker of network transports.</summary>
+public interface INetwork
+{
+}
