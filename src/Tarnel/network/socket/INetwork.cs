@@ -1,6 +1,0 @@
-namespace Tarnel;
-
-/// <summary>Marker of network transports.</summary>
-public interface INetwork
-{
-}
