@@ -11,5 +11,6 @@ public static class GameSetup
         Layers.Define(9, "Goal");
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
+        Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
     }
 }
