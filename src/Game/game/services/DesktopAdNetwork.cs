@@ -210,8 +210,9 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         Gui.Box(new Rect(card.X + 40, card.Y + 40, 64, 36), "AD", _badge);
         Gui.Label(new Rect(card.X, card.Y + 130, card.Width, 90), "Advertisement", _title);
         Gui.Label(new Rect(card.X + 60, card.Y + 240, card.Width - 120, 140), "A full-screen ad would play here on a phone.", _body);
-        Gui.Label(new Rect(card.X, card.Y + 420, card.Width, 200), SecondsLeft.ToString(CultureInfo.InvariantCulture), _count);
-        Gui.Label(new Rect(card.X, card.Y + 620, card.Width, 60), "closes by itself", _body);
+        float ring = 200;
+        Gui.Box(new Rect(card.X + (card.Width - ring) / 2, card.Y + 420, ring, ring), SecondsLeft.ToString(CultureInfo.InvariantCulture), _count);
+        Gui.Label(new Rect(card.X, card.Y + 640, card.Width, 60), "closes by itself", _body);
         if (Gui.Button(new Rect(card.X + 120, card.YMax - 190, card.Width - 240, 110), "Learn more", _cta))
             InterstitialClicked?.Invoke(_interUnit ?? "");
         if (Gui.Button(new Rect(card.XMax - 130, card.Y + 30, 100, 100), "X", _close)) CloseInterstitial();
@@ -239,8 +240,10 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _title.Normal.TextColor = white;
         _body = new GuiStyle("adbody") { FontSize = 36, Alignment = TextAnchor.MiddleCenter, WordWrap = true };
         _body.Normal.TextColor = new Color(0.85f, 0.9f, 1f);
-        _count = new GuiStyle("adcount") { FontSize = 180, Bold = true, Alignment = TextAnchor.MiddleCenter };
+        _count = new GuiStyle("adcount") { FontSize = 96, Bold = true, Alignment = TextAnchor.MiddleCenter, CornerRadius = 100, OutlineWidth = 6 };
         _count.Normal.TextColor = white;
+        _count.Normal.Background = new Color(0, 0, 0, 0.18f);
+        _count.Normal.Outline = new Color(1f, 0.78f, 0.16f);
         _close = new GuiStyle("adclose") { FontSize = 44, Bold = true, Alignment = TextAnchor.MiddleCenter, CornerRadius = 50 };
         _close.Normal.Background = new Color(0, 0, 0, 0.35f);
         _close.Hover.Background = new Color(0, 0, 0, 0.55f);
