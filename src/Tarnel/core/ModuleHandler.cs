@@ -11,6 +11,9 @@ public static class ModuleHandler
 {
     private static readonly Dictionary<string, object> _apis = new(StringComparer.Ordinal);
     private static DeviceInfoService? __deviceInfo;
+    private static SocialHandler? _social;
+    private static AdsHandler? _ads;
+    private static AnalyticHandler? _analytic;
 
     public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
 
@@ -18,6 +21,12 @@ public static class ModuleHandler
     public static SocketHandler Socket => BaseSingleton<SocketHandler>.Instance;
 
     public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
+
+    public static SocialHandler Social => _social ??= new SocialHandler();
+
+    public static AdsHandler Ads => _ads ??= new AdsHandler();
+
+    public static AnalyticHandler Analytic => _analytic ??= new AnalyticHandler();
 
     public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
 
@@ -37,5 +46,8 @@ public static class ModuleHandler
     {
         _apis.Clear();
         __deviceInfo = null;
+        _social = null;
+        _ads = null;
+        _analytic = null;
     }
 }
