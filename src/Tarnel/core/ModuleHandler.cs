@@ -11,10 +11,13 @@ public static class ModuleHandler
 {
     private static readonly Dictionary<string, object> _apis = new(StringComparer.Ordinal);
     private static DeviceInfoService? __deviceInfo;
+    private static CacheImageHandler? __cacheImage;
 
     public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
 
     public static HttpHandler Web => Singleton<HttpHandler>.Instance;
+
+    public static CacheImageHandler Image => __cacheImage ??= new CacheImageHandler();
 
     public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
 
@@ -34,5 +37,6 @@ public static class ModuleHandler
     {
         _apis.Clear();
         __deviceInfo = null;
+        __cacheImage = null;
     }
 }
