@@ -141,11 +141,11 @@ public abstract class AbstractCacheImage : ICacheImage
         return null;
     }
 
-    /// <summary>Gives the texture point filtering, keeps it in memory when asked and the URL is new there, and answers.</summary>
+    /// <summary>Gives the texture point filtering, keeps it in memory when asked and the URL is new there (or its texture was destroyed), and answers.</summary>
     public void SetCallback(string url, Texture2D texture, LoadImageCallback callback, bool isCacheInScene)
     {
         texture.Smooth = false;
-        if (isCacheInScene && !cacheImageInScene.ContainsKey(url)) cacheImageInScene[url] = texture;
+        if (isCacheInScene && (!cacheImageInScene.TryGetValue(url, out var known) || !known.IsAlive)) cacheImageInScene[url] = texture;
         callback(texture, "");
     }
 

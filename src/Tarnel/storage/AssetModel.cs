@@ -16,7 +16,8 @@ public abstract class AssetModel<T> : AbstractData where T : AssetModel<T>, new(
     /// <summary>The model's table; an error when the asset manager has none of that name.</summary>
     public static AssetTable GetAssetTable()
     {
-        var name = new T().GetMemberInfo("AssetName") == null ? null : new T().GetMemberValue("AssetName") as string;
+        var probe = new T();
+        var name = probe.GetMemberInfo("AssetName") == null ? null : probe.GetMemberValue("AssetName") as string;
         return (name == null ? null : AssetManager.Instance.GetTable(name))
             ?? throw new InvalidOperationException($"The asset table '{name}' of {typeof(T).Name} does not exist: re-check the asset manager in the editor's menu.");
     }

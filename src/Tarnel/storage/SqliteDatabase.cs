@@ -138,7 +138,6 @@ public sealed class SqliteDatabase
         null => DBNull.Value,
         bool b => b ? 1L : 0L,
         float f => (double)f,
-        decimal m => (double)m,
         Enum e => Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture),
         _ => value,
     };
