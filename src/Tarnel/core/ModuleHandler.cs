@@ -14,11 +14,14 @@ public static class ModuleHandler
     private static SocialHandler? _social;
     private static AdsHandler? _ads;
     private static AnalyticHandler? _analytic;
+    private static CacheImageHandler? __cacheImage;
 
     public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
 
     public static HttpHandler Web => Singleton<HttpHandler>.Instance;
     public static SocketHandler Socket => BaseSingleton<SocketHandler>.Instance;
+
+    public static CacheImageHandler Image => __cacheImage ??= new CacheImageHandler();
 
     public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
 
@@ -49,5 +52,6 @@ public static class ModuleHandler
         _social = null;
         _ads = null;
         _analytic = null;
+        __cacheImage = null;
     }
 }

@@ -43,6 +43,10 @@ internal sealed class LoopbackHttpServer : IDisposable
         Dictionary<string, string>? headers = null, int chunks = 1, int chunkDelayMs = 0) =>
         _replies["/" + path.TrimStart('/')] = new Answer(status, Encoding.UTF8.GetBytes(body), contentType, headers, chunks, chunkDelayMs);
 
+    /// <summary>Answers <paramref name="path"/> (without query) with the status and raw bytes.</summary>
+    public void Reply(string path, int status, byte[] body, string contentType) =>
+        _replies["/" + path.TrimStart('/')] = new Answer(status, body, contentType, null, 1, 0);
+
     public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
