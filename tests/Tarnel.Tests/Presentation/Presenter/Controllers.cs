@@ -34,7 +34,8 @@ internal static class Controllers
         public Action? OnDismissAction { get; set; }
         public Action? OnActivateAction { get; set; }
 
-        protected override void OnPresent() => Journal.Add(Name + ".present");
+        protected override void OnPresent() { Journal.Add(Name + ".present"); PresentThread = Environment.CurrentManagedThreadId; }
+        public int PresentThread { get; private set; }
         protected override void OnActivate() { Journal.Add(Name + ".activate"); OnActivateAction?.Invoke(); }
         protected override void OnDeactivate() => Journal.Add(Name + ".deactivate");
         protected override void OnDismiss() { Journal.Add(Name + ".dismiss"); OnDismissAction?.Invoke(); }

@@ -328,6 +328,20 @@ public sealed class PresenterTests : IDisposable
     }
 
     [Fact]
+    public void Middleware_finishing_on_a_worker_thread_resumes_the_present_on_the_main_thread()
+    {
+        var presenter = new PresenterBuilder(new Services(), new SceneObject("P2"))
+            .UseViewFactory(_factory)
+            .UsePresentDelegate(async (_, _) => await Task.Run(() => Thread.Sleep(5)))
+            .Build();
+        var a = presenter.Present<A>();
+        // the worker finishes on its own clock; frames run until its continuation has come back
+        Assert.True(SpinWait.SpinUntil(() => { _host.Frame(); return a.Controller != null; }, TimeSpan.FromSeconds(10)));
+        Assert.True(MainThread.IsMainThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, a.Controller!.PresentThread);
+    }
+
+    [Fact]
     public void Look_ups_find_controllers_by_type_and_by_argument_text()
     {
         var args = PresentArgs.FromDeeplink("app://a?id=3");
