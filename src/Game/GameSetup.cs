@@ -11,5 +11,8 @@ public static class GameSetup
         Layers.Define(9, "Goal");
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
+        SceneManager.Register(Scenes.Ui.UiSampleScene.Name, Scenes.Ui.UiSampleScene.Build);
+        Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
+        Scenes.Ui.PopupTemplates.Register();
     }
 }

@@ -13,6 +13,8 @@ public sealed class GameModule : ITarnelModule
 {
     private static readonly Type[] _classes =
     {
+        typeof(LoadCustomConfig),
+        typeof(SceneTransferEffect),
     };
 
     public IReadOnlyList<Type> Classes => _classes;
