@@ -29,13 +29,13 @@ public sealed class BackHandler : Singleton<BackHandler>
 
     public void AddListener(Backable backable)
     {
-        if (IsIos || backable == null) return;
+        if (IsIos || backable is null) return;
         if (!queueBack.Contains(backable)) queueBack.Add(backable);
     }
 
     public void RemoveListener(Backable backable)
     {
-        if (IsIos || backable == null) return;
+        if (IsIos || backable is null) return;
         queueBack.Remove(backable);
     }
 
