@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using System.Numerics;
 using MVC;
 
 namespace Tarnel.Tests.Presentation;
@@ -78,6 +79,39 @@ public sealed class SceneManagerTests
         v.Show();
         v.Hide();
         Assert.False(v.IsAlive);
+    }
+
+    public sealed class Bound : BaseView
+    {
+        public readonly List<int> Seen = new();
+        public void Follow(DataBind<int> value) => Bind(value, Seen.Add);
+    }
+
+    [Fact]
+    public void A_view_stops_following_its_values_once_it_is_gone()
+    {
+        using var f = new PresentationFixture();
+        var value = new DataBind<int>(1);
+        var v = TnSceneManager.GetOrCreateView<Bound>()!;
+        v.Follow(value);
+        value.Value = 2;
+        EngineObject.DestroyImmediate(v.SceneObject);
+        value.Value = 3;
+        Assert.Equal(new[] { 1, 2 }, v.Seen);
+    }
+
+    [Fact]
+    public void Anchor_helpers_stretch_and_centre()
+    {
+        using var f = new PresentationFixture();
+        var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+        var r = UiFactory.Element("e", canvas.Transform, new Vector2(10, 10));
+        r.SetAnchorCenter(new Vector2(200, 100));
+        Assert.Equal(new Vector2(-100, -50), r.OffsetMin);
+        Assert.Equal(new Vector2(100, 50), r.OffsetMax);
+        Assert.Equal(new Rect(440, 910, 200, 100), r.Rect);
+        Assert.Equal(new Rect(0, 0, 1080, 1920), r.SetAnchorStretch().Rect);
+        Assert.True(new Touch(0, new Vector2(5, 5), Vector2.Zero, TouchPhase.Began).IsPointerOverUIObject() == false);
     }
 
     [Fact]
