@@ -121,12 +121,15 @@ public static class GuiDrawer
                     };
                     if (tex is { } texture && texture.Id != 0)
                     {
-                        if (c.Rotation == 0) RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, col);
+                        var src = c.Source.Width > 0 && c.Source.Height > 0
+                            ? new Rectangle(c.Source.X * texture.Width, c.Source.Y * texture.Height, c.Source.Width * texture.Width, c.Source.Height * texture.Height)
+                            : new Rectangle(0, 0, texture.Width, texture.Height);
+                        if (c.Rotation == 0) RL.DrawTexturePro(texture, src, r, Vector2.Zero, 0, col);
                         else
                         {
                             var half = new Vector2(r.Width / 2, r.Height / 2);
                             var centred = new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height);
-                            RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), centred, half, c.Rotation, col);
+                            RL.DrawTexturePro(texture, src, centred, half, c.Rotation, col);
                         }
                     }
                     break;

@@ -35,8 +35,8 @@ public sealed class GuiDrawList
         Add(new GuiDrawCommand(GuiDrawKind.Text, r, c, clip, Text: text, FontSize: size, Bold: bold, Font: font));
     }
 
-    public void Image(Rect r, object image, Color tint, Rect clip, float rotation = 0) =>
-        Add(new GuiDrawCommand(GuiDrawKind.Image, r, tint, clip, Image: image, Rotation: rotation));
+    public void Image(Rect r, object image, Color tint, Rect clip, float rotation = 0, Rect source = default) =>
+        Add(new GuiDrawCommand(GuiDrawKind.Image, r, tint, clip, Image: image, Rotation: rotation, Source: source));
 
     /// <summary>Every text of the list in order, for tests and diagnostics.</summary>
     public IEnumerable<string> Texts()

@@ -97,6 +97,7 @@ public sealed class Button : UiBehaviour, IPointerDownHandler, IPointerUpHandler
 
     private void ApplyState()
     {
+        if (_destroyed || SceneObject._destroyed) return;
         var g = TargetGraphic ?? SceneObject.GetComponent<Graphic>();
         if (_lastTinted != null && _lastTinted != g) _lastTinted._stateTint = Color.White;
         _lastTinted = g;

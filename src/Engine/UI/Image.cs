@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A texture, or a plain (optionally rounded) rectangle when there is none, tinted by the colour; with an outline
+/// A texture or sprite, or a plain (optionally rounded) rectangle when there is none, tinted by the colour; with an outline
 /// and a drop shadow for panels and buttons, and a fill amount for progress bars.
 /// </summary>
 public sealed class Image : Graphic
@@ -19,6 +19,13 @@ public sealed class Image : Graphic
     private bool _preserveAspect;
 
     public Texture2D? Texture { get => _texture; set { if (_texture != value) { _texture = value; Canvas.MarkChanged(); } } }
+
+    /// <summary>A part of a texture to draw; it takes the place of <see cref="Texture"/> while set.</summary>
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; Canvas.MarkChanged(); } } }
+
+    private Sprite? _sprite;
+
+    private Texture2D? Shown => _sprite?.Texture ?? _texture;
 
     /// <summary>An image object of the drawing backend, drawn when there is no <see cref="Texture"/>.</summary>
     public object? BackendImage { get => _backendImage; set { _backendImage = value; Canvas.MarkChanged(); } }
@@ -53,7 +60,8 @@ public sealed class Image : Graphic
     /// <summary>Keeps the texture's aspect inside the rectangle.</summary>
     public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; Canvas.MarkChanged(); } } }
 
-    internal override Vector2? PreferredSize(float width) => _texture != null ? new Vector2(_texture.Width, _texture.Height) : null;
+    internal override Vector2? PreferredSize(float width) =>
+        _sprite != null ? new Vector2(_sprite.Rect.Width, _sprite.Rect.Height) : _texture != null ? new Vector2(_texture.Width, _texture.Height) : null;
 
     /// <summary>The part of <paramref name="r"/> this image covers.</summary>
     internal Rect Covered(Rect r)
@@ -71,7 +79,7 @@ public sealed class Image : Graphic
     internal override void Draw(GuiDrawList list, Rect r, float scale, float alpha, Rect clip, float rotation)
     {
         var tint = Tinted(alpha);
-        object? image = (object?)_texture ?? _backendImage;
+        object? image = (object?)Shown ?? _backendImage;
         float radius = _cornerRadius * scale;
         if (_shadowColor.A > 0)
         {
@@ -82,10 +90,11 @@ public sealed class Image : Graphic
         if (image != null)
         {
             var target = r;
-            if (_preserveAspect && _texture != null && _texture.Width > 0 && _texture.Height > 0)
+            var size = PreferredSize(0);
+            if (_preserveAspect && size is { X: > 0, Y: > 0 } natural)
             {
-                float k = MathF.Min(r.Width / _texture.Width, r.Height / _texture.Height);
-                float w = _texture.Width * k, h = _texture.Height * k;
+                float k = MathF.Min(r.Width / natural.X, r.Height / natural.Y);
+                float w = natural.X * k, h = natural.Y * k;
                 target = new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
             }
             if (_type == ImageType.Filled)
@@ -94,7 +103,7 @@ public sealed class Image : Graphic
                 var cut = Covered(target);
                 clip = Intersect(clip, cut);
             }
-            list.Image(target, image, tint, clip, rotation);
+            list.Image(target, image, tint, clip, rotation, _sprite?.Source ?? default);
         }
         else
         {

@@ -184,6 +184,18 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_sprite_draws_its_part_of_the_texture()
+    {
+        using var f = new UiFixture();
+        var img = UiFactory.Panel("icon", f.Root, new Vector2(64, 64), Color.White);
+        img.Sprite = new Sprite(new Texture2D(128, 64), new Rect(64, 0, 64, 64));
+        f.Run(1);
+        var c = Assert.Single(UiSystem.Current.Commands);
+        Assert.Equal(GuiDrawKind.Image, c.Kind);
+        Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), c.Source);
+    }
+
+    [Fact]
     public void A_text_wraps_at_its_rectangle_and_aligns()
     {
         using var f = new UiFixture();
