@@ -6,15 +6,20 @@ namespace Mvc;
 /// <summary>
 /// The scene singleton that assembles the application's presenter: a <see cref="CanvasViewFactory"/> on its own
 /// object loading templates from the application's resources, the default controller factory, and a
-/// <see cref="PresenterBehaviour"/> that updates the presenter and disposes it with the object.
+/// <see cref="PresenterBehaviour"/> that updates the presenter and disposes it with the object; and a
+/// <see cref="SceneTransfer"/> of its own, the one the presenter's scene extensions drive.
 /// </summary>
 public sealed class TarnelViewProxy : Singleton<TarnelViewProxy>, IServiceProvider
 {
     [NonSerialized] private IPresentService? _presenter;
+    [NonSerialized] private SceneTransfer? _scene;
     [NonSerialized] private CanvasViewFactory? viewFactory;
 
     /// <summary>The application's presenter (<c>ModuleHandler.Presenter</c>).</summary>
     public static IPresentService Presenter => Instance.Assemble();
+
+    /// <summary>The application's scene transfer, apart from <see cref="TnSceneManager.Transfer"/> (its own history).</summary>
+    public static SceneTransfer Scene => Instance.OwnScene();
 
     public CanvasViewFactory ViewFactory
     {
@@ -25,7 +30,14 @@ public sealed class TarnelViewProxy : Singleton<TarnelViewProxy>, IServiceProvid
         }
     }
 
-    protected override void Init() => Assemble();
+    protected override void Init()
+    {
+        OwnScene();
+        Assemble();
+    }
+
+    // Made on first use also when the instance was found in a scene.
+    private SceneTransfer OwnScene() => _scene ??= new SceneTransfer();
 
     // Also reached when the instance was found in a scene rather than created (Init does not run then).
     private IPresentService Assemble()
