@@ -125,6 +125,21 @@ public sealed class StorageUserInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_file_claiming_a_huge_surprise_list_loads_as_one_entry_per_window()
+    {
+        var big = new StorageUserInfo();
+        big.Level.SetValueOnly(2000);
+        big.ListSupriseBoxLevel = new List<int>(Enumerable.Range(0, 500_000).Select(i => 41 + 7 * i + i % 7));
+        File.WriteAllBytes(FilePath, CompressUtil.Compress7Zip(NrbfWriter.Serialize(big), 10));
+
+        var list = StorageUserInfo.Instance.ListSupriseBoxLevel;
+        Assert.Equal(137, list.Count);
+        Assert.InRange(list[0], 2000, 2001); // the window [1995, 2001] from the current level on
+        for (var k = 1; k < list.Count; k++) Assert.InRange(list[k], 1995 + 7 * k, 2001 + 7 * k);
+        Assert.Contains(_logs, l => l.Type == LogType.Warning && l.Message.Contains("500000 entries", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Missing_members_read_as_their_class_defaults()
     {
         // A file of an older release: only Coin and Level, no version.
