@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using Game;
 
@@ -101,14 +100,8 @@ public sealed class ProgressFileFuzzer
         }
     }
 
-    /// <summary>
-    /// The decoders' own errors for damaged data: a stream or record that cannot be read (also texts that are not
-    /// UTF-8 and record kinds the decoder refuses), a member of the wrong kind, damaged compressed data.
-    /// </summary>
-    public static bool IsDecodingError(Exception e) =>
-        e is SerializationException or NrbfMemberException or InvalidDataException or EndOfStreamException or
-            System.Text.DecoderFallbackException ||
-        e is NotSupportedException && e.TargetSite?.DeclaringType?.Assembly == typeof(NrbfDecoder).Assembly;
+    /// <summary>The decoders' errors for damaged data: a stream that cannot be read, a member of the wrong kind, damaged compressed data.</summary>
+    public static bool IsDecodingError(Exception e) => e is SerializationException or NrbfMemberException or InvalidDataException;
 
     private void Add(string what, byte[] blob, Exception e) =>
         _findings.Add(new FuzzFinding(what, FuzzMutator.Hex(blob), e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace?.Split('\n').FirstOrDefault()));

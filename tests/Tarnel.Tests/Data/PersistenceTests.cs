@@ -343,6 +343,17 @@ public class Fan
 
 public sealed class CyclicStreamTests
 {
+    [Theory]
+    [InlineData("FFFFFFFF0F")] // a text length of -1
+    [InlineData("FFFFFFFF07")] // a text longer than the stream
+    [InlineData("02C328")] // two bytes that are not UTF-8
+    public void A_damaged_text_record_is_a_stream_error(string lengthAndText)
+    {
+        var bytes = Convert.FromHexString("0001000000FFFFFFFF01000000000000000601000000" + lengthAndText + "0B");
+        using var ms = new MemoryStream(bytes);
+        Assert.Throws<System.Runtime.Serialization.SerializationException>(() => NrbfObjectReader.Decode(ms, typeof(string)));
+    }
+
     [Fact]
     public void Shared_objects_are_mapped_once()
     {
