@@ -11,6 +11,7 @@ public static class GameSetup
         Layers.Define(9, "Goal");
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
+        Scenes.Gameplay.GameplayScene.Register();
         Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
     }
 }
