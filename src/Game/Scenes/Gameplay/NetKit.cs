@@ -88,11 +88,7 @@ internal static class NetKit
         var tint = mesh.AddComponent<NetLineColor>();
         tint.Cloth = cloth;
         tint.Renderer = renderer;
-        var meshCollider = mesh.AddComponent<BoxCollider>();
-        meshCollider.IsTrigger = true;
-        meshCollider.Size = new Vector3(2 * r * 0.9f, NetLength * 0.8f, 2 * r * 0.9f);
-        meshCollider.Center = new Vector3(0, -NetLength * 0.55f, 0);
-        mesh.AddComponent<NetCollision>();
+        NetWalls(holder.Transform, cloth.TopRadius, cloth.BottomRadius);
 
         var fx = Celebration(root.Transform);
 
@@ -116,6 +112,35 @@ internal static class NetKit
         if (mover != null) goal.AddComponent<MoverGoal>().Mover = mover;
         else goal.AddComponent<GoalAim>().Rim = root.Transform;
         return cloth;
+    }
+
+    /// <summary>
+    /// The net-mesh collider: thin walls around the net's cone that catch a ball coming through the rim and let it
+    /// drop out of the bottom once it has shrunk on touching them.
+    /// </summary>
+    private static void NetWalls(Transform holder, float top, float bottom)
+    {
+        const int n = 8;
+        const float thickness = 0.02f;
+        float slope = MathF.Atan2(top - bottom, NetLength);
+        float slant = NetLength / MathF.Cos(slope);
+        float mid = (top + bottom) / 2 + thickness / 2;
+        float width = 2 * mid * MathF.Tan(MathF.PI / n) + 0.01f;
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var wall = new SceneObject("NetWall" + i);
+            wall.Transform.SetParent(holder, false);
+            wall.Transform.LocalPosition = new Vector3(MathF.Cos(a) * mid, -NetLength / 2, MathF.Sin(a) * mid);
+            // face the axis, then lean the bottom inward
+            wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a + MathF.PI / 2)
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector3(width, slant, thickness);
+            box.Bounciness = 0f;
+            box.Friction = 0.1f;
+            wall.AddComponent<NetCollision>();
+        }
     }
 
     private static SceneObject Volume(Transform parent, string name, Vector3 size, Vector3 center)
