@@ -13,5 +13,6 @@ public static class GameSetup
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
         Scenes.Gameplay.GameplayScene.Register();
         Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
+        Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
     }
 }

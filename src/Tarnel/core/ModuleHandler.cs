@@ -27,6 +27,8 @@ public static class ModuleHandler
 
     public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
 
+    public static SoundHandler Sound => Singleton<SoundHandler>.Instance;
+
     /// <summary>The one instance of REST API class <typeparamref name="T"/>, cached under its simple name.</summary>
     public static T RESTful<T>() where T : class, new()
     {
