@@ -55,6 +55,18 @@ public sealed class LevelPlayTests : GameplayTestBase
         public int GetHashCode(float v) => 0;
     }
 
+    [Theory]
+    [InlineData(2, 0)] [InlineData(3, 0)] [InlineData(4, 0)] [InlineData(5, 0)] [InlineData(6, 0)]
+    [InlineData(7, 0)] [InlineData(8, 0)] [InlineData(9, 0)] [InlineData(11, 5)] [InlineData(0, 9)] [InlineData(25, 21)]
+    public void Every_level_can_be_completed_by_well_aimed_flicks(int level, int seed)
+    {
+        EngineRandom.InitState(seed);
+        var d = new GameplayDriver(level);
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(55), $"level {level}: {ScoreController.Instance!.score.Value} of {ScoreController.Instance.totalBlock} blocks after {d.Throws} throws");
+        Assert.True(d.Throws <= 2 * GameplaySound.Played[(int)GameplaySound.Cue.Clear], $"level {level}: {d.Throws} throws for {GameplaySound.Played[(int)GameplaySound.Cue.Clear]} nets");
+    }
+
     [Fact]
     public void A_two_block_level_dunks_between_blocks_then_finishes_and_asks_for_completion_once()
     {

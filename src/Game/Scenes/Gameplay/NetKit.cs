@@ -38,19 +38,9 @@ internal static class NetKit
         var rim = SceneKit.Shape("Rim", PrimitiveMesh.Torus(r, GameplayLayout.RimTube, 40, 10), SceneKit.RimColor, Vector3.Zero, solid.Transform);
         rim.Tag = BallController.HoopTag;
         rim.GetComponent<MeshRenderer>()!.Material.Smoothness = 0.6f;
-        for (int i = 0; i < RimParts; i++)
-        {
-            float a0 = i * MathF.Tau / RimParts, a1 = (i + 1) * MathF.Tau / RimParts, am = (a0 + a1) / 2;
-            var part = new SceneObject("RimPart" + i) { Tag = BallController.HoopTag };
-            part.Transform.SetParent(solid.Transform, false);
-            part.Transform.LocalPosition = new Vector3(MathF.Cos(am), 0, MathF.Sin(am)) * r;
-            part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -am + MathF.PI / 2);
-            var cap = part.AddComponent<CapsuleCollider>();
-            cap.Direction = 0;
-            cap.Radius = GameplayLayout.RimTube;
-            cap.Height = 2 * r * MathF.Sin((a1 - a0) / 2) + 2 * GameplayLayout.RimTube;
-            cap.Bounciness = 0.35f;
-        }
+        // the rim collides as a ring of capsules: a few convex parts, cheap to move
+        var ring = rim.AddComponent<CompoundCollider>().SetRing(r, GameplayLayout.RimTube, RimParts);
+        ring.Bounciness = 0.35f;
 
         var boardSize = frame == Frame.Board ? new Vector3(0.9f, 0.6f, 0.05f) : new Vector3(0.62f, 0.42f, 0.04f);
         var boardPos = new Vector3(0, boardSize.Y * 0.42f, -r - 0.07f);
@@ -126,21 +116,19 @@ internal static class NetKit
         float slant = NetLength / MathF.Cos(slope);
         float mid = (top + bottom) / 2 + thickness / 2;
         float width = 2 * mid * MathF.Tan(MathF.PI / n) + 0.01f;
+        var walls = new SceneObject("NetWalls");
+        walls.Transform.SetParent(holder, false);
+        var compound = walls.AddComponent<CompoundCollider>();
         for (int i = 0; i < n; i++)
         {
             float a = i * MathF.Tau / n;
-            var wall = new SceneObject("NetWall" + i);
-            wall.Transform.SetParent(holder, false);
-            wall.Transform.LocalPosition = new Vector3(MathF.Cos(a) * mid, -NetLength / 2, MathF.Sin(a) * mid);
             // face the axis, then lean the bottom inward
-            wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a + MathF.PI / 2)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope);
-            var box = wall.AddComponent<BoxCollider>();
-            box.Size = new Vector3(width, slant, thickness);
-            box.Bounciness = 0f;
-            box.Friction = 0.1f;
-            wall.AddComponent<NetCollision>();
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a + MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope);
+            compound.AddBox(new Vector3(MathF.Cos(a) * mid, -NetLength / 2, MathF.Sin(a) * mid), new Vector3(width, slant, thickness), rotation);
         }
+        compound.Bounciness = 0f;
+        compound.Friction = 0.1f;
+        walls.AddComponent<NetCollision>();
     }
 
     private static SceneObject Volume(Transform parent, string name, Vector3 size, Vector3 center)

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The gameplay's sounds and vibration in one place, with the rim-hit sound limited to a few a second.</summary>
+/// <summary>The gameplay's sounds and vibration through the sound manager, with the rim-hit sound limited to a few a second.</summary>
 internal static class GameplaySound
 {
     public enum Cue { Clear, Dribble, Failed, ItemGet }
@@ -30,7 +30,16 @@ internal static class GameplaySound
             _lastDribble = now;
         }
         Played[(int)cue]++;
+        var name = cue switch
+        {
+            Cue.Clear => SoundName.CLEAR,
+            Cue.Dribble => SoundName.DRIBBLE,
+            Cue.Failed => SoundName.FAILED,
+            _ => SoundName.ITEM_GET,
+        };
+        try { SoundManager.Instance.PlaySFX(name); }
+        catch (Exception e) { Tarnel.Log.Warning($"Sound {name} could not be played: {e.Message}"); }
     }
 
-    public static void VibrateLight() { }
+    public static void VibrateLight() => VibrationManager.VibrateLight();
 }
