@@ -25,6 +25,7 @@ internal static class NetKit
         var root = new SceneObject(name);
         root.Transform.SetParent(parent, false);
         root.Transform.LocalPosition = localPosition;
+        root.AddComponent<HoopTilt>();
 
         // rim and board: one rigid group; kinematic when the net moves, so its contacts push like a moving body
         var solid = new SceneObject("Solid");
