@@ -119,6 +119,25 @@ public sealed class LevelPlayTests : GameplayTestBase
     }
 
     [Fact]
+    public void Each_block_reports_its_start_and_completion()
+    {
+        var analytic = new RecordingAnalytic();
+        Tarnel.ModuleHandler.Analytic.Register(analytic);
+        var d = new GameplayDriver(3);
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(40));
+        var blocks = analytic.Progress.Where(p => p.Level == "Block").ToList();
+        Assert.Equal([(Tarnel.ProgressionStatus.Start, 0), (Tarnel.ProgressionStatus.Completed, 0), (Tarnel.ProgressionStatus.Start, 1), (Tarnel.ProgressionStatus.Completed, 1)],
+            blocks.Select(b => (b.Status, b.LevelIndex ?? -1)));
+        Assert.All(blocks, b =>
+        {
+            Assert.Equal(("Level", 3), (b.World, b.WorldIndex ?? -1));
+            Assert.Equal((null, null, null), (b.Phase, b.PhaseIndex, b.Score));
+            Assert.Equal(new Dictionary<string, object> { ["Stage"] = 3, ["Level"] = 3, ["Block"] = b.LevelIndex!.Value }, b.Data);
+        });
+    }
+
+    [Fact]
     public void The_timer_counts_down_only_while_playing_and_time_up_ends_the_game()
     {
         var d = new GameplayDriver(1);

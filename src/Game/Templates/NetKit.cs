@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.Scenes;
+using Game.Scenes.Gameplay;
 
-namespace Game.Scenes.Gameplay;
+namespace Game.Templates;
 
 /// <summary>
 /// Builds one net: the rim and its board or frame, the cloth net with its three materials, the two trigger
