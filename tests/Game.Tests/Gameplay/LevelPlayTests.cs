@@ -119,6 +119,28 @@ public sealed class LevelPlayTests : GameplayTestBase
     }
 
     [Fact]
+    public void Reloading_the_scene_starts_the_level_afresh()
+    {
+        var d = new GameplayDriver(1);
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(40));
+        var oldBlock = Block.Instance;
+        SceneManager.LoadScene(GameplayScene.Name);
+        d.Host.RunFrames(2);
+        Assert.Equal(GAME_STATE.PREPARING, GameplayManager.Instance.gameState);
+        Assert.Equal(0, MapManager.Instance.count);
+        Assert.NotSame(oldBlock, Block.Instance);
+        Assert.True(Block.Instance!.IsAlive);
+        Assert.Equal("0 / 1", ScoreController.Instance!.scoreText!.Text);
+        Assert.Single(GameplayManager.Instance.listBalls);
+        Assert.Single(MapManager.Instance.listClothes);
+
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(40), "the reloaded level could not be played");
+        Assert.Equal(2, d.LevelCompletions);
+    }
+
+    [Fact]
     public void Each_block_reports_its_start_and_completion()
     {
         var analytic = new RecordingAnalytic();

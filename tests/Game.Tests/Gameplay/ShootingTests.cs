@@ -145,7 +145,7 @@ public sealed class ShootingTests : GameplayTestBase
         var gm = d.Manager;
         var names = new List<string>();
         // the hand already took ball "0"
-        for (int i = 0; i < 10; i++) names.Add(gm.GetBallObject().Name);
+        for (int i = 0; i < 10; i++) names.Add(gm.GetBallObject()!.Name);
         Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "0"], names);
         Assert.Equal(10, gm.listBalls.Count);
         Assert.Same(gm.listBalls[1], gm.GetBallObject());
