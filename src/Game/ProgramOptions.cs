@@ -11,6 +11,7 @@ public sealed record ProgramOptions
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public bool Help { get; init; }
+    public bool Stats { get; init; }
 
     public const string Usage =
         """
@@ -20,6 +21,7 @@ public sealed record ProgramOptions
           --scene NAME        start in the registered scene NAME instead of the first one
           --screenshot PATH   write a PNG of the last frame (desktop window only)
           --data-dir DIR      keep progress and preferences in DIR
+          --stats             print the window's frame times at exit (after the first second)
           --help              show this text
         """;
 
@@ -39,6 +41,7 @@ public sealed record ProgramOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                     var v = Value();

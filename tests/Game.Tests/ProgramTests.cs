@@ -32,16 +32,29 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--frames", "ten")]
     [InlineData("--bogus")]
     [InlineData("--scene", "NoSuchScene", "--headless")]
-    public void Bad_options_exit_non_zero(params string[] args)
+    public void Bad_options_exit_2(params string[] args)
     {
-        Assert.NotEqual(0, Program.Main(args.Append("--data-dir").Append(_dir).ToArray()));
+        Assert.Equal(2, Program.Main(args.Append("--data-dir").Append(_dir).ToArray()));
+    }
+
+    private sealed class FailingHost : IHost
+    {
+        public int Run(HostOptions options) => throw new InvalidOperationException("the host broke");
+    }
+
+    [Fact]
+    public void A_run_that_fails_exits_1()
+    {
+        Program.HostFactory = _ => new FailingHost();
+        try { Assert.Equal(1, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", _dir })); }
+        finally { Program.HostFactory = null; }
     }
 
     [Fact]
     public void Options_parse()
     {
-        var o = ProgramOptions.Parse(new[] { "--headless", "--frames", "5", "--scene", "demo", "--screenshot", "a.png", "--data-dir", "d" });
-        Assert.Equal(new ProgramOptions { Headless = true, Frames = 5, Scene = "demo", Screenshot = "a.png", DataDir = "d" }, o);
+        var o = ProgramOptions.Parse(new[] { "--headless", "--frames", "5", "--scene", "demo", "--screenshot", "a.png", "--data-dir", "d", "--stats" });
+        Assert.Equal(new ProgramOptions { Headless = true, Frames = 5, Scene = "demo", Screenshot = "a.png", DataDir = "d", Stats = true }, o);
         Assert.True(ProgramOptions.Parse(new[] { "--help" }).Help);
     }
 }
