@@ -24,6 +24,13 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>How far a kinematic body's integrated pose may lie from its target before it is put on it.</summary>
     private const float KinematicDrift = 1e-5f;
 
+    /// <summary>Below this speed (units per second) and <see cref="RestSpin"/> a touching body is brought to rest.</summary>
+    private const float RestSpeed = 0.1f;
+    private const float RestSpin = 1f;
+
+    /// <summary>What a crawling body keeps of its motion per 1/60 s.</summary>
+    private const float RestDamping = 0.85f;
+
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -166,7 +173,8 @@ public sealed class PhysicsSystem : EngineSystem
         if (b == null || _shutdown) return;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
-        b.EnableCcd = rb.ContinuousCollision;
+        // speculative contacts for every dynamic body: without them a resting body sinks by the solver's slop (1 cm)
+        b.EnableCcd = rb.ContinuousCollision || !rb.IsKinematic;
         b.AllowedMotion = Axes(rb.Constraints);
         if (teleport)
         {
@@ -478,8 +486,18 @@ public sealed class PhysicsSystem : EngineSystem
                 }
                 if (b.IsActive)
                 {
-                    if (rb.Drag > 0) b.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
-                    if (rb.AngularDrag > 0) b.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+                    // through the raw data: the velocity setters would keep the body from ever falling asleep
+                    ref var d = ref b.Data;
+                    if (rb.Drag > 0) d.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
+                    if (rb.AngularDrag > 0) d.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+                    // a body crawling on what carries it comes to rest (and then sleeps) instead of creeping on
+                    if (rb._touching && ((Vector3)d.Velocity).LengthSquared() < RestSpeed * RestSpeed
+                        && ((Vector3)d.AngularVelocity).LengthSquared() < RestSpin * RestSpin)
+                    {
+                        float k = MathF.Pow(RestDamping, dt * 60f);
+                        d.Velocity *= k;
+                        d.AngularVelocity *= k;
+                    }
                 }
             }
             rb._synced = false;
@@ -686,6 +704,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         (_contacts, _lastContacts) = (_lastContacts, _contacts);
         _contacts.Clear();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i]._touching = false;
         var span = _world.RawData.Contacts;
         for (int i = 0; i < span.Length; i++)
         {
@@ -707,6 +726,8 @@ public sealed class PhysicsSystem : EngineSystem
                 ? new PhysicsEvent { A = c1, B = c2, Point = point, Normal = normal, RelativeVelocity = v2 - v1 }
                 : new PhysicsEvent { A = c2, B = c1, Point = point, Normal = -normal, RelativeVelocity = v1 - v2 };
             _contacts.TryAdd(new PhysicsPair(e.A, e.B), e);
+            if (c1._rigidbody is { } r1) r1._touching = true;
+            if (c2._rigidbody is { } r2) r2._touching = true;
         }
         foreach (var (pair, e) in _contacts)
         {
