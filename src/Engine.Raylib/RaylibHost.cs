@@ -77,6 +77,7 @@ public sealed class RaylibHost : IHost
             renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);
             RaylibRenderer.Current = renderer;
             var input = new RaylibInput();
+            MouseButtonHook.TryInstall();
             EngineRuntime.Boot(options.StartScene);
             var other = otherHook = EngineLoop.RenderHook;
             var r = renderer;
@@ -127,6 +128,7 @@ public sealed class RaylibHost : IHost
             RaylibRenderer.Current = null;
             renderer?.Dispose();
             Time.RealtimeSource = null;
+            MouseButtonHook.Uninstall();
             RL.CloseWindow();
         }
     }

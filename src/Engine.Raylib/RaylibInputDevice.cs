@@ -13,7 +13,11 @@ internal sealed class RaylibInputDevice : IInputDevice
     public Vector2 MousePosition => RL.GetMousePosition();
     public float MouseWheel => RL.GetMouseWheelMove();
     public bool IsMouseButtonDown(int button) => RL.IsMouseButtonDown(Buttons[button]);
-    public bool WasMouseButtonPressed(int button) => RL.IsMouseButtonPressed(Buttons[button]);
+    public bool WasMouseButtonPressed(int button)
+    {
+        bool noted = MouseButtonHook.TakePressed(button); // also a press already released within the poll
+        return RL.IsMouseButtonPressed(Buttons[button]) || noted;
+    }
     public bool IsKeyDown(Key key) => RL.IsKeyDown(key);
     public Key NextKeyPressed() => (Key)RL.GetKeyPressed();
     public int NextCharPressed() => RL.GetCharPressed();
