@@ -139,22 +139,40 @@ public sealed class RaylibHost : IHost
     /// <summary>
     /// Waits for the next frame's slot at <see cref="Application.TargetFrameRate"/> (60 by default). Slots run on
     /// from the loop's start, so a late frame is made up by the next ones not waiting, up to <see cref="MaxCatchUp"/>.
+    /// It sleeps in 1 ms steps, reading the window's input after each, then spins the last stretch.
     /// </summary>
-    private static double Pace(Stopwatch clock, double deadline, Action poll)
+    private double Pace(Stopwatch clock, double deadline, Action poll)
     {
         int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         double now = clock.Elapsed.TotalSeconds;
         deadline = NextDeadline(deadline, now, 1.0 / fps);
         while ((now = clock.Elapsed.TotalSeconds) < deadline)
         {
-            if (deadline - now > 0.002)
+            if (deadline - now > _sleepMargin)
             {
                 Thread.Sleep(1);
+                _sleepMargin = SleepMargin(_sleepMargin, clock.Elapsed.TotalSeconds - now);
                 poll();
             }
             else Thread.SpinWait(64);
         }
         return deadline;
+    }
+
+    /// <summary>How long before a deadline the pacer stops sleeping and spins; it follows how late sleeps wake.</summary>
+    private double _sleepMargin = MinSleepMargin;
+
+    internal const double MinSleepMargin = 0.002, MaxSleepMargin = 0.008;
+
+    /// <summary>
+    /// The margin after a 1 ms sleep that took <paramref name="slept"/> seconds: it jumps up to cover a late wake
+    /// (a busy machine) and eases back down over about a second of frames.
+    /// </summary>
+    internal static double SleepMargin(double margin, double slept)
+    {
+        double needed = slept + 0.0005;
+        margin = needed > margin ? needed : margin - (margin - MinSleepMargin) * 0.01;
+        return Math.Clamp(margin, MinSleepMargin, MaxSleepMargin);
     }
 
     /// <summary>The slot after <paramref name="deadline"/>, moved up to at most <see cref="MaxCatchUp"/> behind <paramref name="now"/>.</summary>
