@@ -18,6 +18,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private const int GlLines = 0x0001, GlQuads = 0x0007;
 
     private readonly int _w, _h;
+    private int _targetW, _targetH; // size of the target the current camera draws into
+    private readonly CameraPasses _passes = new();
     private RenderTexture2D _canvas;
     private readonly Shader _lit, _batch;
     private RMaterial _material;
@@ -123,7 +125,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            try { RenderCamera(cam); }
+            try
+            {
+                if (cam.PostPasses.Count == 0) RenderCamera(cam, _canvas, cam.PixelRect, _w, _h);
+                else _passes.Draw(cam, _canvas, _w, _h, RenderCamera, t => _gpu.Get(t));
+            }
             catch (Exception e) { Debug.LogException(e, cam); }
         }
     }
@@ -139,14 +145,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _overlay.Clear();
     }
 
-    private void RenderCamera(Camera cam)
+    private void RenderCamera(Camera cam, RenderTexture2D target, Rect px, int targetW, int targetH)
     {
-        var px = cam.PixelRect;
+        _targetW = targetW;
+        _targetH = targetH;
         int x = (int)MathF.Round(px.X), y = (int)MathF.Round(px.Y);
         int w = (int)MathF.Round(px.Width), h = (int)MathF.Round(px.Height);
         if (w <= 0 || h <= 0) return;
         SetGrading(cam.PostProcessing ? PostProcessVolume.Active : null);
-        RL.BeginTextureMode(_canvas);
+        RL.BeginTextureMode(target);
         RL.BeginShaderMode(_batch);
         RL.BeginScissorMode(x, y, w, h);
         switch (cam.ClearFlags)
@@ -242,7 +249,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         BuildFrustum(_viewProj);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, _h - (y + h), w, h);
+        Rlgl.Viewport(x, _targetH - (y + h), w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -284,7 +291,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, _w, _h);
+        Rlgl.Viewport(0, 0, _targetW, _targetH);
         Rlgl.DisableDepthTest();
     }
 
@@ -701,6 +708,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _passes.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();
         _sprites.Dispose();

@@ -14,5 +14,6 @@ public static class GameSetup
         Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
         SceneManager.Register(Scenes.AdsScene.Name, Scenes.AdsScene.Build);
         Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
+        SceneManager.Register(Scenes.Scroller.ScrollerScene.Name, Scenes.Scroller.ScrollerScene.Build);
     }
 }
