@@ -66,6 +66,7 @@ public sealed class LazyLoadScroller : TarnelComponent
     [NonSerialized] private float _tweenTimeLeft;
     [NonSerialized] private float _contentSize;
     [NonSerialized] private bool _looping; // loop is on and there is something to repeat
+    [NonSerialized] private bool _ownMove;
     [NonSerialized] private Action? _snapComplete;
     [NonSerialized] private Action<Vector2>? _onScrolled;
 
@@ -227,8 +228,13 @@ public sealed class LazyLoadScroller : TarnelComponent
     {
         if (!_initialized) return;
         normalized = float.IsFinite(normalized) ? Math.Clamp(normalized, 0, 1) : 0;
-        if (Vertical) _scrollRect.VerticalNormalizedPosition = normalized;
-        else _scrollRect.HorizontalNormalizedPosition = normalized;
+        _ownMove = true; // the scroll view reports the move back; the exact position stays
+        try
+        {
+            if (Vertical) _scrollRect.VerticalNormalizedPosition = normalized;
+            else _scrollRect.HorizontalNormalizedPosition = normalized;
+        }
+        finally { _ownMove = false; }
     }
 
     public float ScrollSize => MathF.Max(_contentSize - ScrollRectSize, 0);
@@ -543,7 +549,9 @@ public sealed class LazyLoadScroller : TarnelComponent
     private void ScrollRectScrolled(Vector2 value)
     {
         float n = Vertical ? 1f - value.Y : value.X;
-        _scrollPosition = Math.Clamp(n * ScrollSize, 0, MaxPosition);
+        float derived = Math.Clamp(n * ScrollSize, 0, MaxPosition);
+        // a move of our own keeps its exact value unless the view could not go there (past the end)
+        if (!_ownMove || MathF.Abs(derived - _scrollPosition) > 0.5f) _scrollPosition = derived;
         scrollerScrolled?.Invoke(this, value, _scrollPosition);
         if (snapping && !_snapJumping)
         {

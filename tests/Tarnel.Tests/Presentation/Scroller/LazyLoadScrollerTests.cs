@@ -140,6 +140,16 @@ public sealed class LazyLoadScrollerTests : IDisposable
     }
 
     [Fact]
+    public void A_jump_near_the_end_of_a_plain_list_stops_where_the_view_can_go()
+    {
+        var s = ScrollerFixture.Make(ScrollerFixture.Uniform(100, 50), 300);
+        s.JumpToDataIndex(99, useSpacing: false);
+        Assert.Equal(s.ScrollSize, s.ScrollPosition, 2); // 4700, not the last cell's start 4950
+        Assert.Equal(99, s.EndCellViewIndex);
+        Assert.NotNull(s.GetCellViewAtDataIndex(94));
+    }
+
+    [Fact]
     public void Content_that_fits_the_view_scrolls_to_0_not_NaN()
     {
         var s = ScrollerFixture.Make(ScrollerFixture.Uniform(2, 50), 300);
@@ -218,6 +228,24 @@ public sealed class LazyLoadScrollerTests : IDisposable
         Assert.Equal(start - 100f, s.ScrollPosition, 3); // data 9 of the first group sits just before
         s.JumpToDataIndex(1, useSpacing: false);
         Assert.Equal(start + 100f, s.ScrollPosition, 3);
+    }
+
+    [Fact]
+    public void A_slow_scroll_snaps_to_the_cell_under_the_watch_line_and_restores_inertia()
+    {
+        var s = ScrollerFixture.Make(ScrollerFixture.Uniform(100, 50), 300);
+        var view = s.GetComponent<ScrollView>()!;
+        s.snapping = true;
+        s.snapVelocityThreshold = 100;
+        s.snapTweenType = TweenType.immediate;
+        (int cell, int data)? snapped = null;
+        s.scrollerSnapped += (_, c, d, _) => snapped = (c, d);
+        s.LinearVelocity = 50;
+        s.ScrollPosition = 1020;
+        Assert.Equal((20, 20), snapped);
+        Assert.Equal(1000f, s.ScrollPosition);
+        Assert.True(view.Inertia);
+        Assert.Equal(0f, s.LinearVelocity);
     }
 
     [Theory]
