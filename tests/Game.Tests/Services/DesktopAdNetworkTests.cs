@@ -120,6 +120,20 @@ public sealed class DesktopAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void The_network_of_a_units_last_ad_is_known_from_its_load_and_stays_after_it_closes()
+    {
+        Assert.Null(_net.GetAdNetworkName("i"));
+        Loaded();
+        _net.ShowInterstitial("i");
+        Host.RunFor(DesktopAdNetwork.InterstitialSeconds + 0.2f);
+        Assert.Equal("inter hidden", _events.Last());
+        _net.LoadInterstitial("i");
+        Assert.Equal(DesktopAdNetwork.NetworkName, _net.GetAdNetworkName("i"));
+        Assert.Equal(DesktopAdNetwork.NetworkName, _net.GetAdNetworkName("b"));
+        Assert.Null(_net.GetAdNetworkName("other"));
+    }
+
+    [Fact]
     public void Through_the_adapter_the_desktop_network_plays_the_whole_interstitial_cycle()
     {
         var analytic = new DefaultFormAnalytic();
@@ -132,5 +146,6 @@ public sealed class DesktopAdNetworkTests : IDisposable
         Assert.Equal(1, home);
         Assert.Equal(new[] { "Request_Banner", "Request_Interstitial", "Load_Banner", "Load_Interstitial", "Displayed_Interstitial", "Request_Interstitial", "Dismiss_Interstitial" },
             analytic.Events.Select(e => e.Split(' ')[0]));
+        Assert.Equal("Dismiss_Interstitial {Network=desktophouseads,AdUnit=" + ApplovinAds.InterstitialAdUnitId + "}", analytic.Events.Last());
     }
 }

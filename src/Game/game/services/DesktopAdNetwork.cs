@@ -50,6 +50,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
     [NonSerialized] private float _interCloseAt;
     [NonSerialized] private float _savedTimeScale = 1;
     [NonSerialized] private readonly Queue<Action> _pending = new();
+    [NonSerialized] private readonly HashSet<string> _servedUnits = new(StringComparer.Ordinal);
     [NonSerialized] private GuiStyle? _strip, _badge, _stripText, _backdrop, _card, _title, _body, _count, _close, _cta, _clickArea;
 
     /// <summary>Whether the banner strip is drawn.</summary>
@@ -122,8 +123,8 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
 
     public void ShowMediationDebugger() => Log.Info("[DesktopAdNetwork] The desktop stand-in has no mediation debugger.");
 
-    public string? GetAdNetworkName(string adUnitId) =>
-        (adUnitId == _bannerUnit && _bannerLoaded) || (adUnitId == _interUnit && (_interReady || _interShowing)) ? NetworkName : null;
+    /// <summary>The network of the unit's last ad: known from its first load on, also after that ad has closed.</summary>
+    public string? GetAdNetworkName(string adUnitId) => adUnitId != null && _servedUnits.Contains(adUnitId) ? NetworkName : null;
 
     /// <summary>Closes the interstitial panel now, as its close button does.</summary>
     public void CloseInterstitial()
@@ -152,6 +153,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             else
             {
                 _bannerLoaded = true;
+                _servedUnits.Add(_bannerUnit ?? "");
                 BannerLoaded?.Invoke(_bannerUnit ?? "");
             }
         }
@@ -162,6 +164,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             else
             {
                 _interReady = true;
+                _servedUnits.Add(_interUnit ?? "");
                 InterstitialLoaded?.Invoke(_interUnit ?? "");
             }
         }
