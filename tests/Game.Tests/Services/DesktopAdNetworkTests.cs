@@ -108,6 +108,32 @@ public sealed class DesktopAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void While_an_interstitial_covers_the_window_a_game_button_beneath_takes_no_tap()
+    {
+        var canvas = Engine.UI.UiFactory.Canvas();
+        var button = Engine.UI.UiFactory.Button("Under", canvas.Transform, "Under", new Vector2(400, 200), Color.Blue);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Loaded();
+        var at = button.SceneObject.GetComponent<Engine.UI.LayoutRect>()!.ScreenRect.Center;
+        Host.Script.Tap(Time.FrameCount + 1, at);
+        Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+
+        _net.ShowInterstitial("i");
+        Host.RunFrames(2);
+        Host.Script.Tap(Time.FrameCount + 1, at);
+        Host.RunFrames(3);
+        Assert.True(_net.IsInterstitialShowing);
+        Assert.Equal(1, clicks);
+
+        Click("X");
+        Host.Script.Tap(Time.FrameCount + 1, at);
+        Host.RunFrames(3);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void Showing_without_a_loaded_interstitial_fails_and_offline_loads_fail()
     {
         _net.ShowInterstitial("i");

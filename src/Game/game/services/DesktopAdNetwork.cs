@@ -51,6 +51,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
     [NonSerialized] private float _savedTimeScale = 1;
     [NonSerialized] private readonly Queue<Action> _pending = new();
     [NonSerialized] private readonly HashSet<string> _servedUnits = new(StringComparer.Ordinal);
+    [NonSerialized] private SceneObject? _inputShield;
     [NonSerialized] private GuiStyle? _strip, _badge, _stripText, _backdrop, _card, _title, _body, _count, _close, _cta, _clickArea;
 
     /// <summary>Whether the banner strip is drawn.</summary>
@@ -115,6 +116,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _interCloseAt = Time.UnscaledTime + InterstitialSeconds;
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
+        ShieldGameInput(true);
     }
 
     public void ShowRewardedAd(string adUnitId) => Log.Info("[DesktopAdNetwork] No rewarded unit is set up.");
@@ -133,6 +135,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _interShowing = false;
         _interDisplayPending = false;
         if (Time.TimeScale == 0) Time.TimeScale = _savedTimeScale;
+        ShieldGameInput(false);
         var unit = _interUnit ?? "";
         InterstitialHidden?.Invoke(unit);
     }
@@ -174,6 +177,30 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             InterstitialDisplayed?.Invoke(_interUnit ?? "");
         }
         if (_interShowing && now >= _interCloseAt) CloseInterstitial();
+    }
+
+    /// <summary>Sort order of the layer that keeps the pointer off the game's UI while an interstitial covers the window.</summary>
+    public const int InputShieldSortOrder = short.MaxValue;
+
+    // A full-window element above every canvas takes the taps meant for the panel, so no game button beneath it fires
+    // (the panel itself is immediate-mode GUI and keeps its own buttons).
+    private void ShieldGameInput(bool on)
+    {
+        if (!on)
+        {
+            if (_inputShield) _inputShield!.SetActive(false);
+            return;
+        }
+        if (!_inputShield)
+        {
+            var canvas = Engine.UI.UiFactory.Canvas("AdInputShield", InputShieldSortOrder);
+            canvas.Transform.SetParent(Transform, worldPositionStays: false);
+            var shield = Engine.UI.UiFactory.Element("Shield", canvas.Transform, System.Numerics.Vector2.Zero);
+            shield.SetStretch();
+            shield.SceneObject.AddComponent<Engine.UI.Image>().Color = Color.Clear;
+            _inputShield = canvas.SceneObject;
+        }
+        _inputShield!.SetActive(true);
     }
 
     private static bool Offline => Application.InternetReachability == NetworkReachability.NotReachable;
