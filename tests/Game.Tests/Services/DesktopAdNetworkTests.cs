@@ -134,6 +134,36 @@ public sealed class DesktopAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_banner_strip_does_not_reach_a_game_button_beneath_it()
+    {
+        var canvas = Engine.UI.UiFactory.Canvas();
+        var button = Engine.UI.UiFactory.Button("Under", canvas.Transform, "Under", new Vector2(400, 200), Color.Blue);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Loaded();
+        var inStrip = new Vector2(Screen.Width / 2f, Screen.Height - DesktopAdNetwork.BannerHeight / 2);
+        var aboveStrip = new Vector2(Screen.Width / 2f, Screen.Height - DesktopAdNetwork.BannerHeight - 20);
+        button.SceneObject.GetComponent<Engine.UI.LayoutRect>()!.SetStretch();
+        Assert.True(button.SceneObject.GetComponent<Engine.UI.LayoutRect>()!.ScreenRect.Contains(inStrip));
+
+        _net.ShowBanner("b");
+        Host.RunFrames(2);
+        Host.Script.Tap(Time.FrameCount + 1, inStrip);
+        Host.RunFrames(3);
+        Assert.Equal("banner clicked", _events.Last());
+        Assert.Equal(0, clicks);
+        Host.Script.Tap(Time.FrameCount + 1, aboveStrip);
+        Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+
+        _net.HideBanner("b");
+        Host.RunFrames(2);
+        Host.Script.Tap(Time.FrameCount + 1, inStrip);
+        Host.RunFrames(3);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void Showing_without_a_loaded_interstitial_fails_and_offline_loads_fail()
     {
         _net.ShowInterstitial("i");

@@ -52,6 +52,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
     [NonSerialized] private readonly Queue<Action> _pending = new();
     [NonSerialized] private readonly HashSet<string> _servedUnits = new(StringComparer.Ordinal);
     [NonSerialized] private SceneObject? _inputShield;
+    [NonSerialized] private Engine.UI.LayoutRect? _panelShield, _bannerShield;
     [NonSerialized] private GuiStyle? _strip, _badge, _stripText, _backdrop, _card, _title, _body, _count, _close, _cta, _clickArea;
 
     /// <summary>Whether the banner strip is drawn.</summary>
@@ -90,9 +91,17 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
 
     public void SetBannerBackgroundColor(string adUnitId, Color color) => _bannerBackground = color;
 
-    public void ShowBanner(string adUnitId) => _bannerVisible = true;
+    public void ShowBanner(string adUnitId)
+    {
+        _bannerVisible = true;
+        UpdateInputShield();
+    }
 
-    public void HideBanner(string adUnitId) => _bannerVisible = false;
+    public void HideBanner(string adUnitId)
+    {
+        _bannerVisible = false;
+        UpdateInputShield();
+    }
 
     public void LoadInterstitial(string adUnitId)
     {
@@ -116,7 +125,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _interCloseAt = Time.UnscaledTime + InterstitialSeconds;
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
-        ShieldGameInput(true);
+        UpdateInputShield();
     }
 
     public void ShowRewardedAd(string adUnitId) => Log.Info("[DesktopAdNetwork] No rewarded unit is set up.");
@@ -135,7 +144,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _interShowing = false;
         _interDisplayPending = false;
         if (Time.TimeScale == 0) Time.TimeScale = _savedTimeScale;
-        ShieldGameInput(false);
+        UpdateInputShield();
         var unit = _interUnit ?? "";
         InterstitialHidden?.Invoke(unit);
     }
@@ -177,30 +186,39 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             InterstitialDisplayed?.Invoke(_interUnit ?? "");
         }
         if (_interShowing && now >= _interCloseAt) CloseInterstitial();
+        UpdateInputShield();
     }
 
-    /// <summary>Sort order of the layer that keeps the pointer off the game's UI while an interstitial covers the window.</summary>
+    /// <summary>Sort order of the layer that keeps the pointer off the game's UI under the banner strip and the interstitial.</summary>
     public const int InputShieldSortOrder = short.MaxValue;
 
-    // A full-window element above every canvas takes the taps meant for the panel, so no game button beneath it fires
-    // (the panel itself is immediate-mode GUI and keeps its own buttons).
-    private void ShieldGameInput(bool on)
+    // Elements above every canvas take the taps meant for the banner strip and the interstitial panel, so no game
+    // button beneath them fires (the ads themselves are immediate-mode GUI and keep their own buttons).
+    private void UpdateInputShield()
     {
-        if (!on)
-        {
-            if (_inputShield) _inputShield!.SetActive(false);
-            return;
-        }
+        bool panel = _interShowing, banner = IsBannerVisible;
+        if (!panel && !banner && !_inputShield) return;
         if (!_inputShield)
         {
             var canvas = Engine.UI.UiFactory.Canvas("AdInputShield", InputShieldSortOrder);
             canvas.Transform.SetParent(Transform, worldPositionStays: false);
-            var shield = Engine.UI.UiFactory.Element("Shield", canvas.Transform, System.Numerics.Vector2.Zero);
-            shield.SetStretch();
-            shield.SceneObject.AddComponent<Engine.UI.Image>().Color = Color.Clear;
+            _panelShield = ShieldElement(canvas, "Panel");
+            _panelShield.SetStretch();
+            _bannerShield = ShieldElement(canvas, "Banner");
+            _bannerShield.Set(new System.Numerics.Vector2(0, 1), System.Numerics.Vector2.One, new System.Numerics.Vector2(0.5f, 1),
+                System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
             _inputShield = canvas.SceneObject;
         }
-        _inputShield!.SetActive(true);
+        _panelShield!.SceneObject.SetActive(panel);
+        _bannerShield!.SceneObject.SetActive(banner);
+        if (banner) _bannerShield.SizeDelta = new System.Numerics.Vector2(0, BannerHeight / Engine.UI.Canvas.ScaleFactor);
+    }
+
+    private static Engine.UI.LayoutRect ShieldElement(Engine.UI.Canvas canvas, string name)
+    {
+        var rect = Engine.UI.UiFactory.Element(name, canvas.Transform, System.Numerics.Vector2.Zero);
+        rect.SceneObject.AddComponent<Engine.UI.Image>().Color = Color.Clear;
+        return rect;
     }
 
     private static bool Offline => Application.InternetReachability == NetworkReachability.NotReachable;
