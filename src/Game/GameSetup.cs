@@ -14,5 +14,8 @@ public static class GameSetup
         Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
         SceneManager.Register(Scenes.AdsScene.Name, Scenes.AdsScene.Build);
         Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
+        SceneManager.Register(Scenes.Ui.UiSampleScene.Name, Scenes.Ui.UiSampleScene.Build);
+        Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
+        Scenes.Ui.PopupTemplates.Register();
     }
 }

@@ -31,6 +31,7 @@ public static class ModuleHandler
     public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
 
     public static SoundHandler Sound => Singleton<SoundHandler>.Instance;
+    public static DialogService Dialog => BaseSingleton<DialogService>.Instance;
 
     /// <summary>The one instance of REST API class <typeparamref name="T"/>, cached under its simple name.</summary>
     public static T RESTful<T>() where T : class, new()
