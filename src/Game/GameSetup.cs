@@ -9,6 +9,7 @@ public static class GameSetup
     {
         Layers.Define(8, "Ball");
         Layers.Define(9, "Goal");
+        SceneManager.Register(Scenes.Intro.IntroScene.Name, Scenes.Intro.IntroScene.Build); // first at launch
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
         Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
@@ -18,5 +19,6 @@ public static class GameSetup
         Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
         Scenes.Ui.PopupTemplates.Register();
         Scenes.Gameplay.GameplayScene.Register();
+        ShellTemplates.Register();
     }
 }

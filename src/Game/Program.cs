@@ -32,13 +32,27 @@ public static class Program
         Application.ProductName = Title;
         Application.CompanyName = "Tarnel";
         Application.Identifier = "com.tarnel.hoops";
-        if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
+        var dataDir = options.DataDir;
+        if (dataDir == null && options.Levels != null) dataDir = AutoplayDataDir = Path.Combine(Path.GetTempPath(), "tarnel-hoops-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (dataDir != null) Application.SetPersistentDataPath(dataDir);
         GameSetup.Register();
         Scenes.Gameplay.GameplayScene.StartLevel = options.Level;
-        Scenes.Gameplay.GameplayScene.AutoPlay = options.AutoPlay;
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
         EngineLoop.AddBeforeFirstSceneLoad(static () => BackHandler.Instance.Load()); // Escape closes the top view, else asks to quit
+        if (options.AutoPlay)
+        {
+            var levels = options.Levels;
+            Autoplay.AutoplayRun.Start(levels?.First, levels?.Last);
+            EngineLoop.AddBeforeFirstSceneLoad(() =>
+            {
+                if (levels is { } l) StorageUserInfo.Instance.Level.Value = l.First;
+                Autoplay.AutoPlayer.Create();
+            });
+        }
     }
+
+    /// <summary>The fresh data folder of an autoplay run over a range of levels, removed when the run ends.</summary>
+    private static string? AutoplayDataDir;
 
     /// <summary>Registers the game and runs it on the host the options ask for.</summary>
     public static int Run(ProgramOptions options)
@@ -55,6 +69,8 @@ public static class Program
         var hostOptions = new HostOptions
         {
             Title = Title,
+            IconPath = ShellArt.IconPath,
+            RememberWindow = true,
             StartScene = options.Scene,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
@@ -63,6 +79,12 @@ public static class Program
         try
         {
             int rc = host.Run(hostOptions);
+            if (options.Levels is { } range)
+            {
+                Console.WriteLine(Autoplay.AutoplayRun.Summary());
+                if (Autoplay.AutoplayRun.Failed > 0 || Autoplay.AutoplayRun.Completed < range.Last - range.First + 1) rc = rc == 0 ? 1 : rc;
+                RemoveAutoplayData();
+            }
             if (host is RaylibHost window && options.Frames != null && window.SecondsRun > 0)
                 Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "{0} frames in {1:F2} s ({2:F1} fps)", window.FramesRun, window.SecondsRun, window.FramesRun / window.SecondsRun));
@@ -73,5 +95,13 @@ public static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
+    }
+
+    private static void RemoveAutoplayData()
+    {
+        if (AutoplayDataDir == null) return;
+        try { Directory.Delete(AutoplayDataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"warning: the autoplay data folder '{AutoplayDataDir}' was not removed: {e.Message}"); }
+        AutoplayDataDir = null;
     }
 }
