@@ -27,6 +27,7 @@ public sealed class AutoPlayer : TarnelComponent
     [NonSerialized] private readonly Dictionary<NetController, float> _lastThrow = new();
     [NonSerialized] private GamePlayUIController? _hooked;
     [NonSerialized] private GamePlayUI? _ui;
+    [NonSerialized] private float _lastAny = float.NegativeInfinity;
 
     public static AutoPlayer Create()
     {
@@ -148,8 +149,12 @@ public sealed class AutoPlayer : TarnelComponent
         Swipe();
     }
 
+    /// <summary>In the window the player is a demo: it lets the tutorial be seen before the first throw and pauses between throws.</summary>
+    private static float DemoPause(bool first) => Application.IsHeadless ? 0 : first ? 1.6f : 0.35f;
+
     private void Throw(GameplayManager gm)
     {
+        if (_levelTime < DemoPause(true) || Time.Elapsed - _lastAny < DemoPause(false)) return;
         var hand = HandController.Instance;
         if (gm.gameState != GAME_STATE.PLAYING || gm.mainCamera == null || hand == null) return;
         if (hand.animState != ANIM_STATE.NORMAL || hand.shootDelay > 0) return;
@@ -166,6 +171,7 @@ public sealed class AutoPlayer : TarnelComponent
             if (FlickPlanner.ObstacleInTheWay(net, lead)) continue;
             if (FlickPlanner.Plan(gm.mainCamera, FlickPlanner.PredictRim(net, lead, dt), dt) is not { } flick) continue;
             _lastThrow[net.Lower] = now;
+            _lastAny = now;
             _flick = flick;
             _frame = 0;
             Swipe();

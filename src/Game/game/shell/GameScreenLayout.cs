@@ -116,18 +116,18 @@ public static class GameScreenLayout
     private static void Hud(GamePlayUI ui, Transform t)
     {
         var hud = UiFactory.Stretched("Hud", t);
-        var shadow = Text("LevelTextShadow", hud.Transform, "Level 1", 104, new Color(0.08f, 0.16f, 0.4f, 0.3f));
-        Place(shadow.LayoutRect, Top, Top, new Vector2(0, 158), new Vector2(800, 130));
-        var title = Text("LevelText", hud.Transform, "Level 1", 104, Color.White);
+        var shadow = Text("LevelTextShadow", hud.Transform, "Level 1", 92, new Color(0.08f, 0.16f, 0.4f, 0.3f));
+        Place(shadow.LayoutRect, Top, Top, new Vector2(0, 30), new Vector2(560, 110));
+        var title = Text("LevelText", hud.Transform, "Level 1", 92, Color.White);
         title.ShadowColor = Color.Clear;
-        Place(title.LayoutRect, Top, Top, new Vector2(0, 150), new Vector2(800, 130));
+        Place(title.LayoutRect, Top, Top, new Vector2(0, 22), new Vector2(560, 110));
         ui.levelText = title;
         ui.levelTextShadow = shadow;
 
         // level progress bar with the current and next level numbers at its ends
-        var bar = UiFactory.Element("LevelPanel", hud.Transform, new Vector2(620, 96));
-        Place(bar, Top, Top, new Vector2(0, 290), new Vector2(620, 96));
-        var track = UiFactory.Panel("Track", bar.Transform, new Vector2(500, 34), new Color(0.1f, 0.18f, 0.4f, 0.3f), 17);
+        var bar = UiFactory.Element("LevelPanel", hud.Transform, new Vector2(560, 80));
+        Place(bar, Top, Top, new Vector2(0, 140), new Vector2(560, 80));
+        var track = UiFactory.Panel("Track", bar.Transform, new Vector2(460, 30), new Color(0.1f, 0.18f, 0.4f, 0.3f), 15);
         track.LayoutRect.SetCenter();
         var fill = UiFactory.Panel("Fill", track.Transform, Vector2.Zero, Gold, 17);
         fill.LayoutRect.SetStretch();
@@ -146,9 +146,8 @@ public static class GameScreenLayout
         Place(coin.LayoutRect, new Vector2(0, 0.5f), Mid, new Vector2(50, 0), new Vector2(72, 72));
         var coinText = Text("CoinText", coins.Transform, "0", 54, Color.White);
         coinText.LayoutRect.SetStretch();
-        coinText.LayoutRect.OffsetMin = new Vector2(86, 0);
-        coinText.LayoutRect.OffsetMax = new Vector2(-24, 0);
-        coinText.Alignment = TextAnchor.MiddleRight;
+        coinText.LayoutRect.OffsetMin = new Vector2(90, 0);
+        coinText.LayoutRect.OffsetMax = new Vector2(-20, 0);
         ui.coinText = coinText;
 
         // pause at the top left
@@ -159,14 +158,14 @@ public static class GameScreenLayout
 
     private static Label LevelBubble(Transform parent, string name, float side, Color fill, Color ink)
     {
-        var disc = UiFactory.Panel(name + "Bubble", parent, new Vector2(96, 96), fill, 48);
-        Place(disc.LayoutRect, new Vector2(side, 0.5f), Mid, Vector2.Zero, new Vector2(96, 96));
+        var disc = UiFactory.Panel(name + "Bubble", parent, new Vector2(80, 80), fill, 40);
+        Place(disc.LayoutRect, new Vector2(side, 0.5f), Mid, Vector2.Zero, new Vector2(80, 80));
         disc.OutlineColor = new Color(1, 1, 1, 0.95f);
         disc.OutlineWidth = 6;
         disc.ShadowColor = new Color(0, 0, 0, 0.18f);
         disc.ShadowOffset = new Vector2(0, 6);
         disc.RaycastTarget = false;
-        var l = Text(name, disc.Transform, "1", 48, ink);
+        var l = Text(name, disc.Transform, "1", 42, ink);
         l.LayoutRect.SetStretch();
         return l;
     }
@@ -245,8 +244,8 @@ public static class GameScreenLayout
         Place(small.LayoutRect, Mid, Mid, Vector2.Zero, new Vector2(80, 80));
         var hand = Icon("Hand", handObj.Transform, ShellArt.Hand(), new Vector2(420, 420), Color.White);
         Place(hand.LayoutRect, Mid, Mid, GuideController.HAND_POINT, new Vector2(420, 420));
-        var hint = Text("TextGuide", area.Transform, "Swipe up to shoot!", 64, Color.White);
-        Place(hint.LayoutRect, Mid, Mid, new Vector2(0, 560), new Vector2(960, 100));
+        var hint = Text("TextGuide", area.Transform, "Swipe up to shoot!", 72, Color.White);
+        Place(hint.LayoutRect, Mid, Mid, new Vector2(0, 110), new Vector2(960, 100));
         hint.SceneObject.SetActive(false);
         guide.handObj = handObj.SceneObject;
         guide.hand = hand.SceneObject;

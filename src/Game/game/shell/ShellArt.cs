@@ -78,22 +78,35 @@ public static class ShellArt
             (src.B * src.A + dst.B * dst.A * (1 - src.A)) / a, a);
     }
 
-    /// <summary>A pointing hand with its fingertip at (-175, -137) canvas units from the centre of a 420-unit picture.</summary>
+    /// <summary>How far the guide tilts the hand while it rests (degrees); the picture is drawn turned back by it.</summary>
+    public const float HandTilt = 32f;
+
+    /// <summary>
+    /// A pointing hand, finger up and fist below right, drawn turned back by <see cref="HandTilt"/> so that it stands
+    /// upright while the guide tilts it; its fingertip is then at (-175, -137) canvas units from the centre of a
+    /// 420-unit picture, over the guide's press rings.
+    /// </summary>
     public static Texture2D Hand() => Draw("Hand", 256, static (p, px) =>
     {
-        // fingertip at pixel (35, 73) of 420 -> (-0.833, -0.652) in [-1, 1]
-        var tip = new Vector2(-0.82f, -0.64f);
-        float finger = Segment(p, tip + new Vector2(0.06f, 0.06f), new Vector2(-0.38f, -0.12f), 0.13f);
-        float palm = Box(p, new Vector2(-0.05f, 0.22f), new Vector2(0.34f, 0.3f), 0.2f);
-        float thumb = Segment(p, new Vector2(-0.42f, 0.2f), new Vector2(-0.6f, -0.02f), 0.11f);
-        float k1 = Segment(p, new Vector2(-0.18f, -0.02f), new Vector2(0.02f, -0.1f), 0.12f);
-        float k2 = Segment(p, new Vector2(0.06f, 0.04f), new Vector2(0.26f, -0.02f), 0.12f);
-        float wrist = Box(p, new Vector2(0.28f, 0.62f), new Vector2(0.22f, 0.22f), 0.08f);
-        float d = MathF.Min(MathF.Min(MathF.Min(finger, palm), MathF.Min(thumb, k1)), MathF.Min(k2, wrist));
-        var outline = new Color(0.16f, 0.2f, 0.36f, Cover(d - 0.045f, px));
-        var fill = new Color(1f, 0.93f, 0.86f, Cover(d, px));
-        var cuff = new Color(0.22f, 0.56f, 0.98f, Cover(MathF.Max(wrist, -(p.Y - 0.5f)), px) * fill.A);
-        return Over(Over(outline, fill), cuff);
+        float a = HandTilt * MathF.PI / 180f;
+        // the point where this texel shows once the picture is turned counter-clockwise by the tilt (y down)
+        var q = new Vector2(p.X * MathF.Cos(a) + p.Y * MathF.Sin(a), -p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
+        var tip = new Vector2(-0.833f, -0.652f);
+        float finger = Segment(q, tip + new Vector2(0, 0.1f), tip + new Vector2(0, 0.62f), 0.12f);
+        float fist = Box(q, tip + new Vector2(0.36f, 0.86f), new Vector2(0.36f, 0.3f), 0.2f);
+        float k1 = Segment(q, tip + new Vector2(0.22f, 0.6f), tip + new Vector2(0.22f, 0.72f), 0.11f);
+        float k2 = Segment(q, tip + new Vector2(0.44f, 0.64f), tip + new Vector2(0.44f, 0.74f), 0.11f);
+        float k3 = Segment(q, tip + new Vector2(0.64f, 0.7f), tip + new Vector2(0.64f, 0.8f), 0.1f);
+        float thumb = Segment(q, tip + new Vector2(0.02f, 0.86f), tip + new Vector2(0.28f, 0.98f), 0.1f);
+        float cuffBox = Box(q, tip + new Vector2(0.42f, 1.28f), new Vector2(0.3f, 0.14f), 0.06f);
+        float hand = MathF.Min(MathF.Min(finger, fist), MathF.Min(MathF.Min(k1, k2), MathF.Min(k3, thumb)));
+        float d = MathF.Min(hand, cuffBox);
+        var outline = new Color(0.16f, 0.2f, 0.36f, Cover(d - 0.05f, px));
+        var fill = new Color(1f, 0.96f, 0.92f, Cover(hand, px));
+        var cuff = new Color(0.22f, 0.56f, 0.98f, Cover(cuffBox, px));
+        // a crease between the finger and the fist
+        var crease = new Color(0.16f, 0.2f, 0.36f, 0.55f * Cover(MathF.Abs(Segment(q, tip + new Vector2(0.1f, 0.62f), tip + new Vector2(0.3f, 0.62f), 0f)) - 0.012f, px) * fill.A);
+        return Over(Over(Over(outline, fill), cuff), crease);
     });
 
     /// <summary>A ring of the given relative thickness.</summary>
@@ -109,8 +122,8 @@ public static class ShellArt
         float outer = Cover(p.Length() - 0.95f, px);
         float inner = Cover(p.Length() - 0.7f, px);
         var c = Over(new Color(0.93f, 0.6f, 0.08f, outer), new Color(1f, 0.82f, 0.2f, inner));
-        float star = Cover(Segment(p, new Vector2(0, -0.35f), new Vector2(0, 0.35f), 0.09f), px);
-        c = Over(c, new Color(0.93f, 0.6f, 0.08f, star * inner));
+        float ring = Cover(MathF.Abs(p.Length() - 0.5f) - 0.06f, px);
+        c = Over(c, new Color(0.93f, 0.6f, 0.08f, ring * inner));
         float shine = Cover(Segment(p, new Vector2(-0.45f, -0.2f), new Vector2(-0.2f, -0.48f), 0.06f), px);
         return Over(c, new Color(1, 1, 1, 0.7f * shine));
     });
