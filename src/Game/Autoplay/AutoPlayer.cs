@@ -107,7 +107,7 @@ public sealed class AutoPlayer : TarnelComponent
                 break;
             case Phase.WaitPanel:
                 if (!_panelShown) return;
-                if ((_wait += Time.UnscaledDeltaTime) < 0.6f) return;
+                if ((_wait += Time.UnscaledDeltaTime) < (Application.IsHeadless ? 0.6f : 2.5f)) return; // the demo lets the panel be seen
                 _wait = 0;
                 Leave(ui);
                 break;

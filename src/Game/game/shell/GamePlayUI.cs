@@ -115,6 +115,11 @@ public sealed class GamePlayUI : View<GamePlayUIController, GamePlayUIModel>
         this.ActionWaitTime(0.25f, OnStartClicked);
     }
 
+    protected override void Update()
+    {
+        if (IsMenuShown && btnStart!.EngineButton is { } b && b.IsInteractable()) StartupTimes.StartButtonReady();
+    }
+
     protected override void OnDestroy()
     {
         var m = Model;
