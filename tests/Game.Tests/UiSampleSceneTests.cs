@@ -72,4 +72,22 @@ public sealed class UiSampleSceneTests : IDisposable
         host.RunFrames(4);
         Assert.True(Application.QuitRequested);
     }
+
+    [Fact]
+    public void A_scene_change_shows_the_loading_view_with_its_caption_and_removes_it_after()
+    {
+        var host = new HeadlessHost().Start(UiSampleScene.Name);
+        host.RunFrames(3);
+        TnSceneManager.LoadScene(UiSampleScene.Name);
+        host.RunFrames(3);
+        var loading = EngineObject.FindObjectOfType<LoadingView>();
+        Assert.NotNull(loading);
+        Assert.True(loading!.IsLoading);
+        Assert.StartsWith("Changing Screen.", loading.lblText!.Text);
+        Assert.True(loading.blockInput!.ActiveSelf);
+        Assert.True(host.RunUntil(() => !TnSceneManager.Transfer.IsTransferring, 300));
+        host.RunFrames(2);
+        Assert.Null(EngineObject.FindObjectOfType<LoadingView>());
+        Assert.NotNull(SceneObject.Find("Queue 3"));
+    }
 }

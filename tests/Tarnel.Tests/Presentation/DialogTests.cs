@@ -30,6 +30,21 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void Two_queued_messages_get_a_popup_each()
+    {
+        using var f = new PresentationFixture();
+        ModuleHandler.Dialog.ShowDialog(new DialogMessage("a", "", null) { IsInQueue = true });
+        ModuleHandler.Dialog.ShowDialog(new DialogMessage("b", "", null) { IsInQueue = true });
+        f.Run(2);
+        var first = Shown<PopupMessageView>();
+        f.Tap(first.btnClose!);
+        var second = Shown<PopupMessageView>();
+        Assert.NotSame(first, second);
+        Assert.Equal("b", second.lblTitle!.Text);
+        Assert.Equal("b", ((DialogMessage)second.dialog!).Title);
+    }
+
+    [Fact]
     public void A_dialog_outside_the_queue_shows_at_once_and_leaves_back_handling_when_closed()
     {
         using var f = new PresentationFixture();

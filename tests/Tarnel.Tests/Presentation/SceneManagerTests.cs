@@ -71,6 +71,21 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void A_view_playing_its_hide_clip_is_not_handed_out_again()
+    {
+        using var f = new PresentationFixture();
+        var v = TnSceneManager.GetOrCreateView<V0>()!;
+        v.animOff = new AnimationClip("off") { Length = 0.5f };
+        v.Show();
+        v.Hide();
+        Assert.True(v.IsAlive && v.IsHiding);
+        var next = TnSceneManager.GetOrCreateView<V0>();
+        Assert.NotSame(v, next);
+        f.Run(40);
+        Assert.False(v.IsAlive);
+    }
+
+    [Fact]
     public void Calls_on_a_destroyed_view_do_nothing()
     {
         using var f = new PresentationFixture();
