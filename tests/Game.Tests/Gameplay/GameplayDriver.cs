@@ -70,7 +70,9 @@ internal sealed class GameplayDriver
     public bool PlayToCompletion(float maxSeconds = 120f)
     {
         int end = Frame + (int)(maxSeconds / Dt);
-        while (Frame < end && LevelCompletions == 0)
+        int done = LevelCompletions;
+        _lastThrowAt.Clear();
+        while (Frame < end && LevelCompletions == done)
         {
             if (Manager.gameState != GAME_STATE.PLAYING || Hand.animState != ANIM_STATE.NORMAL || Hand.shootDelay > 0)
             {
@@ -95,6 +97,6 @@ internal sealed class GameplayDriver
             Throws++;
             Swipe(flick);
         }
-        return LevelCompletions > 0;
+        return LevelCompletions > done;
     }
 }

@@ -119,6 +119,47 @@ public sealed class LevelPlayTests : GameplayTestBase
     }
 
     [Fact]
+    public void Reloading_the_scene_starts_the_level_afresh()
+    {
+        var d = new GameplayDriver(1);
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(40));
+        var oldBlock = Block.Instance;
+        SceneManager.LoadScene(GameplayScene.Name);
+        d.Host.RunFrames(2);
+        Assert.Equal(GAME_STATE.PREPARING, GameplayManager.Instance.gameState);
+        Assert.Equal(0, MapManager.Instance.count);
+        Assert.NotSame(oldBlock, Block.Instance);
+        Assert.True(Block.Instance!.IsAlive);
+        Assert.Equal("0 / 1", ScoreController.Instance!.scoreText!.Text);
+        Assert.Single(GameplayManager.Instance.listBalls);
+        Assert.Single(MapManager.Instance.listClothes);
+
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(40), "the reloaded level could not be played");
+        Assert.Equal(2, d.LevelCompletions);
+    }
+
+    [Fact]
+    public void Each_block_reports_its_start_and_completion()
+    {
+        var analytic = new RecordingAnalytic();
+        Tarnel.ModuleHandler.Analytic.Register(analytic);
+        var d = new GameplayDriver(3);
+        d.StartPlay();
+        Assert.True(d.PlayToCompletion(40));
+        var blocks = analytic.Progress.Where(p => p.Level == "Block").ToList();
+        Assert.Equal([(Tarnel.ProgressionStatus.Start, 0), (Tarnel.ProgressionStatus.Completed, 0), (Tarnel.ProgressionStatus.Start, 1), (Tarnel.ProgressionStatus.Completed, 1)],
+            blocks.Select(b => (b.Status, b.LevelIndex ?? -1)));
+        Assert.All(blocks, b =>
+        {
+            Assert.Equal(("Level", 3), (b.World, b.WorldIndex ?? -1));
+            Assert.Equal((null, null, null), (b.Phase, b.PhaseIndex, b.Score));
+            Assert.Equal(new Dictionary<string, object> { ["Stage"] = 3, ["Level"] = 3, ["Block"] = b.LevelIndex!.Value }, b.Data);
+        });
+    }
+
+    [Fact]
     public void The_timer_counts_down_only_while_playing_and_time_up_ends_the_game()
     {
         var d = new GameplayDriver(1);

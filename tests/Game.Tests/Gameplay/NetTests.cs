@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Templates;
 using Game.Scenes.Gameplay;
 
 namespace Game.Tests.Gameplay;

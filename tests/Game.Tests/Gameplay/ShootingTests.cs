@@ -113,6 +113,17 @@ public sealed class ShootingTests : GameplayTestBase
     }
 
     [Fact]
+    public void A_ball_knocking_on_the_rim_plays_the_rim_sound_a_few_times_a_second_at_most()
+    {
+        var d = Playing();
+        var net = FlickPlanner.Nets(Block.Instance)[0];
+        d.Swipe(FlickPlanner.Plan(d.Camera, net.Rim.Position + new Vector3(0.3f, 0, 0), d.Dt)!.Value);
+        d.Host.RunFor(2.5f);
+        int knocks = GameplaySound.Played[(int)GameplaySound.Cue.Dribble];
+        Assert.InRange(knocks, 1, (int)(2.5f / GameplaySound.DribbleGap));
+    }
+
+    [Fact]
     public void The_ball_spins_in_flight_until_it_touches_something()
     {
         var d = Playing();
@@ -134,7 +145,7 @@ public sealed class ShootingTests : GameplayTestBase
         var gm = d.Manager;
         var names = new List<string>();
         // the hand already took ball "0"
-        for (int i = 0; i < 10; i++) names.Add(gm.GetBallObject().Name);
+        for (int i = 0; i < 10; i++) names.Add(gm.GetBallObject()!.Name);
         Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "0"], names);
         Assert.Equal(10, gm.listBalls.Count);
         Assert.Same(gm.listBalls[1], gm.GetBallObject());

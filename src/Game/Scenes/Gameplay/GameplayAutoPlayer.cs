@@ -15,6 +15,7 @@ public sealed class GameplayAutoPlayer : Component
     [NonSerialized] private FlickPlanner.Flick _flick;
     [NonSerialized] private int _frame = -1;
     [NonSerialized] private int _turn;
+    [NonSerialized] private float _held;
 
     protected override void Update()
     {
@@ -60,11 +61,19 @@ public sealed class GameplayAutoPlayer : Component
 
     private void Swipe()
     {
-        if (_frame == 0) Input.QueuePointerDown(_flick.From);
+        // the hand times the touch from the frame the press arrives to the last frame it is held
+        if (_frame > 0) _held += Time.DeltaTime;
+        if (_frame == 0)
+        {
+            _held = 0;
+            Input.QueuePointerDown(_flick.From);
+        }
         else if (_frame < _flick.Frames) Input.QueuePointerMove(Vector2.Lerp(_flick.From, _flick.To, _frame / (float)_flick.Frames));
         else
         {
-            Input.QueuePointerUp(_flick.To);
+            // frames of uneven length: release where the swipe's length gives the planned strength for the time it took
+            float dy = _flick.Multiply * _held * 2f * Screen.Height;
+            Input.QueuePointerUp(new Vector2(_flick.To.X, _flick.From.Y - dy));
             _frame = -1;
             _next = _clock + Gap;
             return;

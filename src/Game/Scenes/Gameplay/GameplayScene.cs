@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Templates;
 
 namespace Game.Scenes.Gameplay;
 
@@ -119,7 +120,7 @@ public static class GameplayScene
     private static void Decorations()
     {
         var colours = new[] { new Color(1f, 1f, 1f, 0.8f), new Color(1f, 0.92f, 0.6f, 0.8f), new Color(0.8f, 0.9f, 1f, 0.8f) };
-        var spots = new[] { new Vector3(-1.6f, 4.6f, -4f), new Vector3(1.8f, 5.3f, -5f), new Vector3(0.4f, 6.2f, -6f), new Vector3(-2.2f, 2.4f, -5f), new Vector3(2.4f, 1.6f, -4.5f) };
+        var spots = new[] { new Vector3(-2.9f, 5.6f, -6f), new Vector3(3.1f, 6.3f, -7f), new Vector3(-3.4f, 2.0f, -6f), new Vector3(3.3f, 3.2f, -6.5f), new Vector3(-1.2f, 7.4f, -8f) };
         for (int i = 0; i < spots.Length; i++)
         {
             var o = SceneKit.Shape("Decoration" + i, PrimitiveMesh.Torus(0.22f + 0.06f * i, 0.05f, 24, 8), colours[i % colours.Length], spots[i]);
@@ -135,8 +136,8 @@ public static class GameplayScene
     private static SceneObject Effect(Transform cam, string name, string text, Color color, int layer)
     {
         var root = new SceneObject(name) { Layer = layer };
-        root.Transform.Position = cam.Position + new Vector3(0, 0.9f, -4f);
-        var t = SceneKit.Text(name + "Text", text, root.Transform.Position, 0.55f, color);
+        root.Transform.Position = cam.Position + new Vector3(0, 0.25f, -4f);
+        var t = SceneKit.Text(name + "Text", text, root.Transform.Position, 0.32f, color);
         t.SceneObject.Layer = layer;
         t.Transform.SetParent(root.Transform, true);
         var fxObj = new SceneObject(name + "Confetti") { Layer = layer };

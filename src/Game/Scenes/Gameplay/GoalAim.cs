@@ -13,13 +13,15 @@ public sealed class GoalAim : Component
     public Transform? Rim;
 
     [NonSerialized] private Vector3 _lastRim = new(float.NaN);
+    [NonSerialized] private System.Numerics.Quaternion _lastRotation;
 
     protected override void Start() => Aim();
 
     protected override void LateUpdate()
     {
         // a swinging net moves a little; the fall plane barely changes, so the collider is left alone
-        if (Rim != null && Vector3.DistanceSquared(Rim.Position, _lastRim) > 0.05f * 0.05f) Aim();
+        if (Rim == null) return;
+        if (Vector3.DistanceSquared(Rim.Position, _lastRim) > 0.05f * 0.05f || Transform.Rotation != _lastRotation) Aim();
     }
 
     private void Aim()
@@ -27,6 +29,7 @@ public sealed class GoalAim : Component
         if (Rim == null) return;
         _lastRim = Rim.Position;
         Orient(Transform, _lastRim);
+        _lastRotation = Transform.Rotation;
     }
 
     /// <summary>Puts <paramref name="goal"/> at <paramref name="rim"/>, its flat side in the plane a thrown ball falls along there.</summary>

@@ -36,8 +36,8 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         catch (Exception e) { Log.Warning("The banner could not be requested: " + e.Message); }
     }
 
-    /// <summary>The next ball of the ring: new balls while fewer than ten exist, then the oldest again.</summary>
-    public SceneObject GetBallObject()
+    /// <summary>The next ball of the ring: new balls while fewer than ten exist, then the oldest again; none without a ball template.</summary>
+    public SceneObject? GetBallObject()
     {
         if (listBalls.Count < MaxBalls && ballTemplate != null)
         {
@@ -45,8 +45,13 @@ public sealed class GameplayManager : Singleton<GameplayManager>
             ball.Name = listBalls.Count.ToString(CultureInfo.InvariantCulture);
             listBalls.Add(ball);
         }
+        if (listBalls.Count == 0)
+        {
+            Log.Error("GameplayManager has no ball template; no ball is handed out.");
+            return null;
+        }
         index++;
-        return listBalls[index % MaxBalls];
+        return listBalls[index % listBalls.Count];
     }
 
     public Vector3 WorldToScreenPoint(Vector3 point) =>

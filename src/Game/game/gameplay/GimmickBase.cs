@@ -22,7 +22,13 @@ public abstract class GimmickBase : TarnelComponent
         gimmickType = gimmickInfo.gimmick;
     }
 
-    protected override void Start() => this.ActionWaitTime(ClothStartDelay, EnableCloths);
+    protected override void Start()
+    {
+        // the block placed the gimmick after its nets were made: they start at rest where it stands
+        foreach (var cloth in listClothObjs)
+            if (cloth != null) cloth.ResetPose();
+        this.ActionWaitTime(ClothStartDelay, EnableCloths);
+    }
 
     private void EnableCloths()
     {

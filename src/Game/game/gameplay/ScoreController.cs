@@ -58,9 +58,15 @@ public sealed class ScoreController : TarnelComponent
         time.Value = (int)MathF.Floor(countTime);
     }
 
-    /// <summary>"mm:ss" of whole seconds.</summary>
-    public static string FormatTime(int time) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", time / 60, time % 60);
+    private static readonly string?[] _timeTexts = new string?[3600];
+
+    /// <summary>"mm:ss" of whole seconds; the texts of the first hour are made once.</summary>
+    public static string FormatTime(int time)
+    {
+        if ((uint)time < (uint)_timeTexts.Length)
+            return _timeTexts[time] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", time / 60, time % 60);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", time / 60, time % 60);
+    }
 
     public void SetTime(int time)
     {

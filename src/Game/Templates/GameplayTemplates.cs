@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Scenes;
+using Game.Scenes.Gameplay;
 
-namespace Game.Scenes.Gameplay;
+namespace Game.Templates;
 
 /// <summary>The stored templates of the gameplay scene: ball, block, one per gimmick type, and the rope layouts.</summary>
 public static class GameplayTemplates

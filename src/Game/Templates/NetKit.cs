@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.Scenes;
+using Game.Scenes.Gameplay;
 
-namespace Game.Scenes.Gameplay;
+namespace Game.Templates;
 
 /// <summary>
 /// Builds one net: the rim and its board or frame, the cloth net with its three materials, the two trigger
@@ -25,6 +27,7 @@ internal static class NetKit
         var root = new SceneObject(name);
         root.Transform.SetParent(parent, false);
         root.Transform.LocalPosition = localPosition;
+        root.AddComponent<HoopTilt>();
 
         // rim and board: one rigid group; kinematic when the net moves, so its contacts push like a moving body
         var solid = new SceneObject("Solid");
@@ -46,7 +49,10 @@ internal static class NetKit
         var boardPos = new Vector3(0, boardSize.Y * 0.42f, -r - 0.07f);
         var board = SceneKit.Shape("Board", PrimitiveMesh.Box(boardSize), SceneKit.BoardColor, boardPos, solid.Transform);
         board.Tag = BallController.HoopTag;
-        board.GetComponent<MeshRenderer>()!.Material.Smoothness = 0.15f;
+        var boardMaterial = board.GetComponent<MeshRenderer>()!.Material;
+        boardMaterial.Smoothness = 0.15f;
+        // a little light of its own, so a board tipped away from the sun stays white
+        boardMaterial.Emission = new Color(0.3f, 0.3f, 0.32f);
         var bc = board.AddComponent<BoxCollider>();
         bc.Size = boardSize;
         bc.Bounciness = 0.3f;
@@ -55,7 +61,8 @@ internal static class NetKit
         SceneKit.Shape("Edge", PrimitiveMesh.Box(new Vector3(boardSize.X, 0.03f, 0.01f)), BoardFrame, new Vector3(0, boardSize.Y / 2 - 0.015f, fz), board.Transform);
         SceneKit.Shape("Edge", PrimitiveMesh.Box(new Vector3(boardSize.X, 0.03f, 0.01f)), BoardFrame, new Vector3(0, -boardSize.Y / 2 + 0.015f, fz), board.Transform);
         SceneKit.Shape("Square", PrimitiveMesh.Box(new Vector3(r * 1.3f, boardSize.Y * 0.5f, 0.01f)), BoardFrame, new Vector3(0, -boardSize.Y * 0.12f, fz), board.Transform);
-        SceneKit.Shape("Inner", PrimitiveMesh.Box(new Vector3(r * 1.3f - 0.05f, boardSize.Y * 0.5f - 0.05f, 0.012f)), SceneKit.BoardColor, new Vector3(0, -boardSize.Y * 0.12f, fz + 0.001f), board.Transform);
+        SceneKit.Shape("Inner", PrimitiveMesh.Box(new Vector3(r * 1.3f - 0.05f, boardSize.Y * 0.5f - 0.05f, 0.012f)), SceneKit.BoardColor, new Vector3(0, -boardSize.Y * 0.12f, fz + 0.001f), board.Transform)
+            .GetComponent<MeshRenderer>()!.Material.Emission = boardMaterial.Emission;
         SceneKit.Shape("Bracket", PrimitiveMesh.Box(new Vector3(0.08f, 0.03f, 0.09f)), SceneKit.RimColor, new Vector3(0, 0, -r - 0.03f), solid.Transform);
 
         // the net: shake animator on the holder, cloth and its collider on the mesh
