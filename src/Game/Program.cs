@@ -33,7 +33,11 @@ public static class Program
         Application.CompanyName = "Tarnel";
         Application.Identifier = "com.tarnel.hoops";
         var dataDir = options.DataDir;
-        if (dataDir == null && options.Levels != null) dataDir = AutoplayDataDir = Path.Combine(Path.GetTempPath(), "tarnel-hoops-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (dataDir == null && options.Levels != null)
+        {
+            dataDir = AutoplayDataDir = Path.Combine(Path.GetTempPath(), "tarnel-hoops-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RemoveAutoplayData(keepName: true); // a folder left by an earlier process of the same id starts afresh
+        }
         if (dataDir != null) Application.SetPersistentDataPath(dataDir);
         GameSetup.Register();
         Scenes.Gameplay.GameplayScene.StartLevel = options.Level;
@@ -97,11 +101,11 @@ public static class Program
         }
     }
 
-    private static void RemoveAutoplayData()
+    private static void RemoveAutoplayData(bool keepName = false)
     {
         if (AutoplayDataDir == null) return;
-        try { Directory.Delete(AutoplayDataDir, recursive: true); }
+        try { if (Directory.Exists(AutoplayDataDir)) Directory.Delete(AutoplayDataDir, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"warning: the autoplay data folder '{AutoplayDataDir}' was not removed: {e.Message}"); }
-        AutoplayDataDir = null;
+        if (!keepName) AutoplayDataDir = null;
     }
 }
