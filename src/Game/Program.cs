@@ -8,6 +8,8 @@ public static class Program
 {
     public const string Title = "Tarnel Hoops";
 
+    static Program() => EngineRuntime.RegisterReset(static () => AutoplayDataDir = null);
+
     public static int Main(string[] args)
     {
         ProgramOptions options;

@@ -104,7 +104,7 @@ public static class ShellTemplates
         float width = size.X - 80 - 40;
         foreach (var (text, heading) in Paragraphs(ReadLicenses()))
         {
-            float fontSize = heading ? 40 : 28;
+            float fontSize = heading ? 44 : 32;
             var l = UiFactory.Label(heading ? "Heading" : "Text", scroll.Content.Transform, text, fontSize, heading ? GameScreenLayout.Ink : new Color(0.35f, 0.39f, 0.5f), new Vector2(width, 10));
             l.FontStyle = heading ? FontStyle.Bold : FontStyle.Normal;
             l.Alignment = TextAnchor.UpperLeft;
