@@ -210,24 +210,21 @@ public static class GameScreenLayout
         return state;
     }
 
+    /// <summary>A round green check stamp under the middle of the view (the 3D effect above says the word).</summary>
     private static CanvasGroup Badge(Transform t)
     {
-        var badge = UiFactory.Element("BlockClearIcon", t, new Vector2(420, 170));
-        Place(badge, Mid, Mid, Vector2.Zero, new Vector2(420, 170));
+        var badge = UiFactory.Element("BlockClearIcon", t, new Vector2(220, 220));
+        Place(badge, new Vector2(0.5f, 0.6f), Mid, Vector2.Zero, new Vector2(220, 220));
         var group = badge.SceneObject.AddComponent<CanvasGroup>();
-        var pill = UiFactory.Panel("Pill", badge.Transform, Vector2.Zero, Green, 85);
-        pill.LayoutRect.SetStretch();
-        pill.OutlineColor = Color.White;
-        pill.OutlineWidth = 8;
-        pill.ShadowColor = new Color(0, 0.2f, 0.05f, 0.3f);
-        pill.ShadowOffset = new Vector2(0, 10);
-        pill.RaycastTarget = false;
-        var check = Icon("Check", badge.Transform, ShellArt.Check(), new Vector2(84, 84), Color.White);
-        Place(check.LayoutRect, new Vector2(0, 0.5f), Mid, new Vector2(84, 0), new Vector2(84, 84));
-        var text = Text("Text", badge.Transform, "NICE!", 76, Color.White);
-        text.LayoutRect.SetStretch();
-        text.LayoutRect.OffsetMin = new Vector2(120, 0);
-        text.LayoutRect.OffsetMax = new Vector2(-20, 0);
+        var disc = UiFactory.Panel("Disc", badge.Transform, Vector2.Zero, Green, 110);
+        disc.LayoutRect.SetStretch();
+        disc.OutlineColor = Color.White;
+        disc.OutlineWidth = 10;
+        disc.ShadowColor = new Color(0, 0.2f, 0.05f, 0.3f);
+        disc.ShadowOffset = new Vector2(0, 10);
+        disc.RaycastTarget = false;
+        var check = Icon("Check", badge.Transform, ShellArt.Check(), new Vector2(130, 130), Color.White);
+        Place(check.LayoutRect, Mid, Mid, Vector2.Zero, new Vector2(130, 130));
         badge.SceneObject.SetActive(false);
         return group;
     }
