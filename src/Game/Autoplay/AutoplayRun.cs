@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Tarnel;
 
 namespace Game.Autoplay;
 
@@ -58,7 +57,6 @@ public static class AutoplayRun
             ? string.Format(CultureInfo.InvariantCulture, "level {0} complete in {1:F1} s", level, seconds)
             : string.Format(CultureInfo.InvariantCulture, "level {0} failed", level);
         Output.WriteLine(line);
-        Log.Info("[Autoplay] " + line);
     }
 
     /// <summary>
