@@ -12,6 +12,22 @@ namespace Game.Tests.Shell;
 public sealed class GamePlayScreenTests : ShellFixture
 {
     [Fact]
+    public void The_intro_is_the_first_scene_and_opens_the_gameplay_scene_after_2_s()
+    {
+        Host.Start();
+        Host.RunFrames(2);
+        Assert.Equal(Scenes.Intro.IntroScene.Name, SceneManager.ActiveScene.Name);
+        var logo = EngineObject.FindObjectOfType<IntroView>()!.logo!;
+        Host.RunFor(0.6f);
+        Assert.Equal(1f, logo.Alpha, 2);
+        Host.RunFor(1.2f);
+        Assert.Equal(Scenes.Intro.IntroScene.Name, SceneManager.ActiveScene.Name);
+        Host.RunFor(0.4f);
+        Assert.Equal(GameplayScene.Name, SceneManager.ActiveScene.Name);
+        Assert.True(Shown(Ui.btnStart));
+    }
+
+    [Fact]
     public void Launch_shows_the_start_button_and_settings_level_1_and_no_coins()
     {
         var ui = Open();
