@@ -82,6 +82,7 @@ public sealed class RaylibHost : IHost
             RaylibRenderer.Current = renderer;
             var input = new RaylibInput();
             MouseButtonHook.TryInstall();
+            CodeWarmUp.StartInBackground(typeof(RaylibHost).Assembly);
             EngineRuntime.Boot(options.StartScene);
             var other = otherHook = EngineLoop.RenderHook;
             var r = renderer;

@@ -11,6 +11,9 @@ public sealed class DemoBasketSensor : Component
 
     public int Baskets { get; private set; }
 
+    // The sound manager (its template, clips and the stored mute flag) is made with the scene, not at the first basket.
+    protected override void Start() => _ = SoundManager.Instance;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var body = other.AttachedRigidbody;
