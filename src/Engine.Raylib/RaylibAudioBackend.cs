@@ -41,6 +41,19 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public bool Paused;
     }
 
+    /// <summary>Voices the device is sounding now, as raylib reports them (paused ones do not count).</summary>
+    public int PlayingVoices
+    {
+        get
+        {
+            if (!_open) return 0;
+            int n = 0;
+            foreach (var v in _voices.Values)
+                if (v.IsMusic ? Raylib_cs.Raylib.IsMusicStreamPlaying(v.Music) : Raylib_cs.Raylib.IsSoundPlaying(v.Sound)) n++;
+            return n;
+        }
+    }
+
     public bool Initialize()
     {
         if (_open) return true;

@@ -4,14 +4,14 @@ using ETexture = Engine.Texture2D;
 
 namespace Engine.Raylib;
 
-/// <summary>Image decoding for <see cref="ETexture"/> (PNG, JPEG, BMP, ...) and the texture file loader of <see cref="Resources"/>.</summary>
+/// <summary>The texture file loader of <see cref="Resources"/>, and raylib's own image reader (a reference for the codec's tests).</summary>
 public static unsafe class RaylibImages
 {
-    /// <summary>Installs the decoder and the resource loader of textures.</summary>
+    /// <summary>Installs the engine's image codec as the decoder (the caller logs what it cannot read) and the resource loader of textures.</summary>
     public static void Install()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        ETexture.Decoder = Decode;
+        ETexture.Decoder = static data => ImageCodec.Decode(data, out _);
         Resources.RegisterFileLoader<ETexture>(path =>
         {
             var file = Resources.FindFile(path, ".png", ".jpg", ".jpeg");

@@ -687,16 +687,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void SaveCanvasPng(string path)
     {
         var img = RL.LoadImageFromTexture(_canvas.Texture);
-        RL.ImageFlipVertical(ref img);
-        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = Path.GetFullPath(path) + ".tmp.png";
-        bool ok = RL.ExportImage(img, tmp);
-        RL.UnloadImage(img);
-        if (!ok) { File.Delete(tmp); throw new IOException($"Cannot write the screenshot '{path}'."); }
-        try { File.Move(tmp, path, overwrite: true); }
-        catch { File.Delete(tmp); throw; }
+        byte[] png;
+        try
+        {
+            RL.ImageFlipVertical(ref img);
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            png = ImageCodec.EncodePngRgb(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 3).ToArray(), img.Width, img.Height);
+        }
+        finally { RL.UnloadImage(img); }
+        AtomicFile.WriteAllBytes(path, png);
     }
 
     public void Dispose()

@@ -11,5 +11,8 @@ public static class GameSetup
         Layers.Define(9, "Goal");
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
+        Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
+        SceneManager.Register(Scenes.AdsScene.Name, Scenes.AdsScene.Build);
+        Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
     }
 }

@@ -7,6 +7,8 @@ public static class TarnelRuntime
 {
     public static void Reset()
     {
+        SocketHandler.CloseForReset();
+        TarnelNetwork.Reset();
         EngineRuntime.Reset();
         ServiceProvider.Reset();
         TarnelInjection.Reset();

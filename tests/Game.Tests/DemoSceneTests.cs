@@ -7,14 +7,22 @@ namespace Game.Tests;
 [Collection("Engine")]
 public sealed class DemoSceneTests : IDisposable
 {
+    // a basket plays a sound, and the sound manager reads the stored progress
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tn-demo-" + Guid.NewGuid().ToString("N"));
+
     public DemoSceneTests()
     {
         Tarnel.TarnelRuntime.Reset();
         Debug.WriteToConsole = false;
+        Application.SetPersistentDataPath(_folder);
         GameSetup.Register();
     }
 
-    public void Dispose() => Tarnel.TarnelRuntime.Reset();
+    public void Dispose()
+    {
+        Tarnel.TarnelRuntime.Reset();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
 
     [Fact]
     public void The_first_throw_drops_through_the_hoop_moves_the_net_and_counts()

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// An image in memory (rows from the top), drawn by the renderer. Files are decoded by <see cref="Decoder"/>:
-/// the managed PNG reader by default, replaced by a backend that reads more formats.
+/// the program's image codec (PNG, JPEG, BMP) unless a test or tool installs another.
 /// </summary>
 public sealed class Texture2D : EngineObject, ICloneableAsset
 {
@@ -26,20 +26,23 @@ public sealed class Texture2D : EngineObject, ICloneableAsset
     /// <summary>Raised by <see cref="Apply"/> and other changes; the renderer re-uploads on change.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Decodes image file bytes; the managed PNG reader unless a backend installed another. Null: no decoding.</summary>
+    /// <summary>Decodes image file bytes; <see cref="ImageCodec"/> unless another was installed. Null: no decoding.</summary>
     public static Func<byte[], Texture2D?>? Decoder { get; set; } = DefaultDecoder;
 
     static Texture2D() => EngineRuntime.RegisterReset(static () => Decoder = DefaultDecoder);
 
     private static Texture2D? DefaultDecoder(byte[] data)
     {
-        var t = PngCodec.Decode(data, out var error);
-        if (t == null && error != null) Debug.LogWarning($"PNG not read: {error}.");
+        var t = ImageCodec.Decode(data, out var error);
+        if (t == null && error != null) Debug.LogWarning($"Image not read: {error}.");
         return t;
     }
 
     /// <summary>This texture as an 8-bit RGBA PNG.</summary>
-    public byte[] EncodeToPng() => PngCodec.Encode(this);
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(this);
+
+    /// <summary>This texture as a JPEG (alpha dropped) at <paramref name="quality"/> 1 to 100.</summary>
+    public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpg(this, quality);
 
     public Color32 GetPixel(int x, int y) => _pixels[Index(x, y)];
     public void SetPixel(int x, int y, Color32 c) => _pixels[Index(x, y)] = c;

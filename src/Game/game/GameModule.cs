@@ -13,6 +13,14 @@ public sealed class GameModule : ITarnelModule
 {
     private static readonly Type[] _classes =
     {
+        typeof(LoadRemoteConfig),
+        typeof(ServiceAutoRegisterFacebook),
+        typeof(ServiceAutoRegisterSupersonic),
+        typeof(TnFirebase),
+        typeof(ServiceAutoRegisterTenjin),
+        typeof(RegisterAds),
+        typeof(RegisterNoAds),
+        typeof(LoadCustomConfig),
     };
 
     public IReadOnlyList<Type> Classes => _classes;

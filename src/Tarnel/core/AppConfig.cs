@@ -32,7 +32,8 @@ public sealed class AppConfig
         }
         AppSetting.Instance.selectedDistributeIndex = index;
         InitSetting();
-        // The HTTP service takes the new mode here (HttpHandler.LoadConfig) once it exists.
+        // A facade not created yet reads the new mode when it is.
+        if (Singleton<HttpHandler>.IsAvailabel) HttpHandler.Instance.LoadConfig(_setting.ServerModeHttp);
     }
 
     /// <summary>The socket server; its extra information holds the zone.</summary>

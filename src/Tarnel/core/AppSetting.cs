@@ -76,6 +76,7 @@ public sealed class AppSetting
     public static string LogUrl => Instance.Selection.urlLog;
     public static Protocols LogProtocol => Instance.Selection.logPrototol;
     public static int LogPort => Instance.Selection.portLog;
+    public static List<PurchaserProduct> Purchases => Instance.Selection.purchases;
 
     /// <summary>Major.minor.patch of the running platform's entry.</summary>
     public static string Version => Instance.Selection.GetPlatform(Application.Platform).Version;

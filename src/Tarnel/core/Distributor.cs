@@ -26,6 +26,7 @@ public sealed class Distributor
         new DistributorPlatform(RuntimePlatform.IPhonePlayer),
     };
     public List<ExtraInfo> extraInfo = new();
+    public List<PurchaserProduct> purchases = new();
 
     [JsonConstructor]
     private Distributor() : this("") { }
@@ -48,6 +49,7 @@ public sealed class Distributor
         bundleIdentifier = clone.bundleIdentifier;
         platforms = new List<DistributorPlatform>(clone.platforms);
         extraInfo = new List<ExtraInfo>(clone.extraInfo);
+        purchases = new List<PurchaserProduct>(clone.purchases);
     }
 
     /// <summary>
@@ -73,5 +75,12 @@ public sealed class Distributor
         platforms = (platforms ?? new()).Where(p => p != null).ToList();
         foreach (var p in platforms) p.Normalize();
         extraInfo = (extraInfo ?? new()).Where(e => e != null).ToList();
+        purchases = (purchases ?? new()).Where(p => p != null).ToList();
+        foreach (var p in purchases)
+        {
+            p.productKey ??= "";
+            p.productIdAndroid ??= "";
+            p.productIdiOS ??= "";
+        }
     }
 }

@@ -1,11 +1,13 @@
 namespace Tarnel;
 
 /// <summary>
-/// The project descriptor of the game module. The socket transport (<c>Socket</c>) and
-/// <c>ShowDialog(dialog)</c> join this interface with the socket and dialog services.
+/// The project descriptor of the game module. <c>ShowDialog(dialog)</c> joins this interface with the dialog service.
 /// </summary>
 public interface ITarnelProject : IInjection
 {
+    /// <summary>The socket transport, or null: then every socket operation does nothing.</summary>
+    ISocket? Socket => null;
+
     /// <summary>The class of button the project's views use.</summary>
     Type? AttachUIButton();
 }

@@ -11,12 +11,29 @@ public static class ModuleHandler
 {
     private static readonly Dictionary<string, object> _apis = new(StringComparer.Ordinal);
     private static DeviceInfoService? __deviceInfo;
+    private static SocialHandler? _social;
+    private static AdsHandler? _ads;
+    private static AnalyticHandler? _analytic;
+    private static CacheImageHandler? __cacheImage;
 
     public static ThreadHandler Thread => BaseSingleton<ThreadHandler>.Instance;
 
+    public static HttpHandler Web => Singleton<HttpHandler>.Instance;
+    public static SocketHandler Socket => BaseSingleton<SocketHandler>.Instance;
+
+    public static CacheImageHandler Image => __cacheImage ??= new CacheImageHandler();
+
     public static DeviceInfoService DeviceInfo => __deviceInfo ??= new DeviceInfoService();
 
+    public static SocialHandler Social => _social ??= new SocialHandler();
+
+    public static AdsHandler Ads => _ads ??= new AdsHandler();
+
+    public static AnalyticHandler Analytic => _analytic ??= new AnalyticHandler();
+
     public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
+
+    public static SoundHandler Sound => Singleton<SoundHandler>.Instance;
 
     /// <summary>The one instance of REST API class <typeparamref name="T"/>, cached under its simple name.</summary>
     public static T RESTful<T>() where T : class, new()
@@ -32,5 +49,9 @@ public static class ModuleHandler
     {
         _apis.Clear();
         __deviceInfo = null;
+        _social = null;
+        _ads = null;
+        _analytic = null;
+        __cacheImage = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using R3;
 
 namespace Tarnel;
 
@@ -56,11 +57,15 @@ public sealed class TarnelApplication : Singleton<TarnelApplication>
         InstallProjectUpdates(ServiceProvider.CreateInjection<ITarnelProject>(ModuleRegistry.GameModule));
     }
 
-    // With the socket service, a project whose Socket is set gets ModuleHandler.Socket.OnUpdate() on every frame,
-    // subscribed to the per-frame stream for this object's lifetime. Without it there is nothing to update.
+    // A project whose Socket is set gets ModuleHandler.Socket.OnUpdate() on every frame, for this object's lifetime.
     private void InstallProjectUpdates(ITarnelProject? project)
     {
-        if (project == null) return;
+        if (project?.Socket == null) return;
+        EngineObservable.EveryUpdate().Subscribe(static _ =>
+        {
+            try { ModuleHandler.Socket.OnUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
+        }).AddTo(this);
     }
 
     /// <summary>Creates and runs the game module's service initialisers: ordered ones first (stable), then the rest in declaration order.</summary>
@@ -102,7 +107,18 @@ public sealed class TarnelApplication : Singleton<TarnelApplication>
         if (!_started) return;
         Screen.SleepTimeout = defaultScreenTimeout;
         Dispatcher.onChangeScene -= OnChangeScene;
-        // In the editor the socket service is disconnected and closed here once it exists.
+        if (Setting.Platform == EPlatform.Editor && SocketHandler.IsCreated)
+        {
+            try
+            {
+                ModuleHandler.Socket.Disconnect();
+                ModuleHandler.Socket.Close();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     private static void OnChangeScene(string fromScene, string toScene) => SceneManager.LoadSceneAsync(toScene);

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Scenes.Demo;
 
-/// <summary>Counts a basket when a ball drops down through the trigger under the rim.</summary>
+/// <summary>Counts a basket, with confetti and the pick-up sound, when a ball drops down through the trigger under the rim.</summary>
 public sealed class DemoBasketSensor : Component
 {
     public TextMesh? Counter;
@@ -18,5 +18,6 @@ public sealed class DemoBasketSensor : Component
         Baskets++;
         if (Counter != null) Counter.Text = Baskets.ToString(CultureInfo.InvariantCulture);
         Celebration?.Play();
+        SoundManager.Instance.PlaySFX(SoundName.ITEM_GET);
     }
 }

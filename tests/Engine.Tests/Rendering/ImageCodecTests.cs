@@ -4,9 +4,9 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class PngCodecTests
+public sealed class ImageCodecTests
 {
-    public PngCodecTests()
+    public ImageCodecTests()
     {
         EngineRuntime.Reset();
         Debug.WriteToConsole = false;
@@ -26,8 +26,8 @@ public sealed class PngCodecTests
     {
         var src = Pattern(13, 7);
         var png = src.EncodeToPng();
-        Assert.True(PngCodec.IsPng(png));
-        var back = PngCodec.Decode(png, out var error);
+        Assert.True(ImageCodec.IsPng(png));
+        var back = ImageCodec.Decode(png, out var error);
         Assert.Null(error);
         Assert.NotNull(back);
         Assert.Equal(src.GetPixels(), back.GetPixels());
@@ -47,7 +47,7 @@ public sealed class PngCodecTests
         RL.UnloadImage(img);
         var png = File.ReadAllBytes(file);
         File.Delete(file);
-        var managed = PngCodec.Decode(png, out var error);
+        var managed = ImageCodec.Decode(png, out var error);
         Assert.Null(error);
         var reference = Engine.Raylib.RaylibImages.Decode(png);
         Assert.NotNull(managed);
@@ -60,7 +60,7 @@ public sealed class PngCodecTests
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 })]
     public void Broken_data_gives_a_reason_not_an_exception(byte[] data)
     {
-        Assert.Null(PngCodec.Decode(data, out var error));
+        Assert.Null(ImageCodec.Decode(data, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 
@@ -69,7 +69,7 @@ public sealed class PngCodecTests
     {
         var png = Pattern(32, 32).EncodeToPng();
         var cut = png.AsSpan(0, png.Length - 40).ToArray();
-        Assert.Null(PngCodec.Decode(cut, out var error));
+        Assert.Null(ImageCodec.Decode(cut, out var error));
         Assert.NotNull(error);
     }
 
@@ -80,7 +80,7 @@ public sealed class PngCodecTests
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 16384);
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), 16384);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(PngCodec.Decode(png, out var error));
+        Assert.Null(ImageCodec.Decode(png, out var error));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "the claimed size was allocated up front");
         Assert.Contains("ends early", error);
     }
@@ -97,5 +97,34 @@ public sealed class PngCodecTests
             Assert.Equal(Pattern(5, 3).GetPixels(), t.GetPixels());
         }
         finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void Jpegs_are_written_with_their_magic_and_read_back_close_to_the_source()
+    {
+        var src = new Texture2D(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                src.SetPixel(x, y, y < 8 ? new Color32(200, 40, 40, 255) : new Color32(30, 60, 220, 255));
+        var jpg = src.EncodeToJPG(90);
+        Assert.True(ImageCodec.IsJpeg(jpg));
+        var back = ImageCodec.Decode(jpg, out var error);
+        Assert.Null(error);
+        Assert.NotNull(back);
+        var top = back.GetPixel(3, 2);
+        var bottom = back.GetPixel(3, 13);
+        Assert.InRange(top.R, 170, 230);
+        Assert.InRange(bottom.B, 190, 250);
+        Assert.Equal(255, top.A);
+        Assert.True(src.EncodeToJPG(30).Length < jpg.Length, "a lower quality writes fewer bytes");
+    }
+
+    [Fact]
+    public void A_side_beyond_the_bound_is_refused_before_decoding()
+    {
+        var png = Pattern(4, 4).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), ImageCodec.MaxSide + 1);
+        Assert.Null(ImageCodec.Decode(png, out var error));
+        Assert.Contains("size", error);
     }
 }

@@ -1,0 +1,6 @@
+namespace Tarnel;
+
+/// <summary>Marker of what <see cref="ISocket.Request"/> sends.</summary>
+public interface ISocketRequest
+{
+}
