@@ -144,7 +144,7 @@ public sealed class Rigidbody : Component
         Wake();
     }
 
-    /// <summary>The same as <see cref="AddForce"/> with <see cref="ForceMode.Impulse"/>.</summary>
+    /// <summary>The same as <see cref="AddForce(Vector3, ForceMode)"/> with <see cref="ForceMode.Impulse"/>.</summary>
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
