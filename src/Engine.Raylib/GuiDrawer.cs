@@ -34,6 +34,8 @@ public static class GuiDrawer
     private static Font _regular, _bold;
     private static bool _loaded, _ownRegular, _ownBold;
     private static FontMetric? _metric;
+    private static readonly Dictionary<string, (Font font, FontMetric metric)?> _named = new(StringComparer.Ordinal);
+    private static readonly Func<string, ITextMeasurer?> _namedMeasurer = static path => Named(path)?.metric;
 
     /// <summary>Maps canvas pixels to framebuffer pixels for clipping when the canvas is drawn scaled (scissor ignores transforms).</summary>
     public static float ClipScale { get; set; } = 1;
@@ -55,6 +57,7 @@ public static class GuiDrawer
         _loaded = true;
         _metric = new FontMetric(_regular, _bold, fauxBold: !_ownBold && _ownRegular);
         Gui.TextMeasurer = _metric;
+        Gui.FontMeasurers = _namedMeasurer;
         return DrawCurrent;
     }
 
@@ -99,8 +102,13 @@ public static class GuiDrawer
                     else RL.DrawRectangleLinesEx(r, c.Thickness, col);
                     break;
                 case GuiDrawKind.Text when c.Text != null:
-                    var font = c.Bold ? _bold : _regular;
                     var pos = new Vector2(c.Rect.X, c.Rect.Y + (c.Rect.Height - c.FontSize) / 2);
+                    if (c.Font != null && Named(c.Font) is { } named)
+                    {
+                        RL.DrawTextEx(named.font, c.Text, pos, c.FontSize, 0, col);
+                        break;
+                    }
+                    var font = c.Bold ? _bold : _regular;
                     RL.DrawTextEx(font, c.Text, pos, c.FontSize, 0, col);
                     if (c.Bold && _metric is { FauxBold: true }) RL.DrawTextEx(font, c.Text, pos + new Vector2(1, 0), c.FontSize, 0, col);
                     break;
@@ -112,15 +120,51 @@ public static class GuiDrawer
                         _ => ImageResolver?.Invoke(c.Image),
                     };
                     if (tex is { } texture && texture.Id != 0)
-                        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, col);
+                    {
+                        var src = c.Source.Width > 0 && c.Source.Height > 0
+                            ? new Rectangle(c.Source.X * texture.Width, c.Source.Y * texture.Height, c.Source.Width * texture.Width, c.Source.Height * texture.Height)
+                            : new Rectangle(0, 0, texture.Width, texture.Height);
+                        if (c.Rotation == 0) RL.DrawTexturePro(texture, src, r, Vector2.Zero, 0, col);
+                        else
+                        {
+                            var half = new Vector2(r.Width / 2, r.Height / 2);
+                            var centred = new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height);
+                            RL.DrawTexturePro(texture, src, centred, half, c.Rotation, col);
+                        }
+                    }
                     break;
             }
         }
         if (scissor) RL.EndScissorMode();
     }
 
+    /// <summary>The font of a named file, loaded on first use and kept until <see cref="Unload"/>; null when it cannot be read.</summary>
+    private static (Font font, FontMetric metric)? Named(string path)
+    {
+        if (_named.TryGetValue(path, out var entry)) return entry;
+        entry = null;
+        var p = Path.IsPathRooted(path) || File.Exists(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
+        if (File.Exists(p))
+        {
+            var cps = Codepoints();
+            var font = RL.LoadFontEx(p, BaseSize, cps, cps.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                RL.GenTextureMipmaps(ref font.Texture);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                entry = (font, new FontMetric(font, font, fauxBold: false));
+            }
+        }
+        if (entry == null) Debug.LogWarning($"GuiDrawer: font '{path}' could not be loaded; using the GUI font.");
+        _named[path] = entry;
+        return entry;
+    }
+
     public static void Unload()
     {
+        foreach (var e in _named.Values) if (e is { } ok) RL.UnloadFont(ok.font);
+        _named.Clear();
+        if (ReferenceEquals(Gui.FontMeasurers, _namedMeasurer)) Gui.FontMeasurers = null;
         if (!_loaded) return;
         if (_ownBold) RL.UnloadFont(_bold);
         if (_ownRegular) RL.UnloadFont(_regular);

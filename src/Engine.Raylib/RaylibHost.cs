@@ -69,6 +69,7 @@ public sealed class RaylibHost : IHost
             Clipboard.GetBackend = static () => RL.GetClipboardText_() ?? "";
             Clipboard.SetBackend = static text => RL.SetClipboardText(text);
             AudioSystem.Backend = new RaylibAudioBackend();
+            OverlayDrawers.Add(UiDrawer.Draw); // the UI canvas, under the immediate-mode GUI
             OverlayDrawers.Add(GuiDrawer.Install());
 
             renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);

@@ -11,8 +11,12 @@ public static class GameSetup
         Layers.Define(9, "Goal");
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
+        SceneManager.Register(Scenes.Presenter.PresenterScene.Name, Scenes.Presenter.PresenterScene.Build);
         Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
         SceneManager.Register(Scenes.AdsScene.Name, Scenes.AdsScene.Build);
         Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
+        SceneManager.Register(Scenes.Ui.UiSampleScene.Name, Scenes.Ui.UiSampleScene.Build);
+        Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
+        Scenes.Ui.PopupTemplates.Register();
     }
 }

@@ -35,6 +35,7 @@ public static class Program
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Register();
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
+        EngineLoop.AddBeforeFirstSceneLoad(static () => BackHandler.Instance.Load()); // Escape closes the top view, else asks to quit
     }
 
     /// <summary>Registers the game and runs it on the host the options ask for.</summary>

@@ -17,6 +17,7 @@ public static class Gui
         EngineRuntime.RegisterReset(static () =>
         {
             _measurer = MonospaceTextMeasurer.Instance;
+            FontMeasurers = null;
             TextCache.Clear();
         });
     }
@@ -33,6 +34,23 @@ public static class Gui
         get => _measurer;
         set => _measurer = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>
+    /// Metrics of named font files (the desktop backend installs it); null, or a null answer, measures with
+    /// <see cref="TextMeasurer"/>. The GUI and the UI canvas share it, so a text measures the same in both.
+    /// </summary>
+    public static Func<string, ITextMeasurer?>? FontMeasurers { get; set; }
+
+    /// <summary>The metric of <paramref name="font"/> (a font file), or of the GUI's font when it is null.</summary>
+    public static ITextMeasurer MeasurerFor(string? font) =>
+        font != null && FontMeasurers?.Invoke(font) is { } m ? m : _measurer;
+
+    /// <summary>
+    /// <paramref name="text"/> laid out with <paramref name="font"/> (null: the GUI's font), wrapped at
+    /// <paramref name="width"/> (infinity: no wrap); cached across frames, shared with the GUI.
+    /// </summary>
+    public static TextBlock LayoutText(string text, float size, bool bold, float width, Color color, string? font = null, bool rich = false) =>
+        TextCache.Get(text, size, bold, rich, width, color, font);
 
     /// <summary>The skin of the current OnGUI; each component starts with the default skin.</summary>
     public static GuiSkin Skin

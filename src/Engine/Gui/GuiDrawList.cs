@@ -27,15 +27,16 @@ public sealed class GuiDrawList
         if (thickness > 0) Add(new GuiDrawCommand(GuiDrawKind.Outline, r, c, clip, radius, thickness));
     }
 
-    public void Text(float x, float y, float width, float height, string text, Color c, float size, bool bold, Rect clip)
+    public void Text(float x, float y, float width, float height, string text, Color c, float size, bool bold, Rect clip, string? font = null)
     {
         if (string.IsNullOrEmpty(text)) return;
         var r = new Rect(x, y, width, height);
         if (!r.Overlaps(clip)) return;
-        Add(new GuiDrawCommand(GuiDrawKind.Text, r, c, clip, Text: text, FontSize: size, Bold: bold));
+        Add(new GuiDrawCommand(GuiDrawKind.Text, r, c, clip, Text: text, FontSize: size, Bold: bold, Font: font));
     }
 
-    public void Image(Rect r, object image, Color tint, Rect clip) => Add(new GuiDrawCommand(GuiDrawKind.Image, r, tint, clip, Image: image));
+    public void Image(Rect r, object image, Color tint, Rect clip, float rotation = 0, Rect source = default) =>
+        Add(new GuiDrawCommand(GuiDrawKind.Image, r, tint, clip, Image: image, Rotation: rotation, Source: source));
 
     /// <summary>Every text of the list in order, for tests and diagnostics.</summary>
     public IEnumerable<string> Texts()

@@ -8,23 +8,25 @@ internal static class TextCache
 {
     private const int Limit = 4096;
 
-    private readonly record struct Key(string Text, float Size, bool Bold, bool Rich, float Width, Color Color);
+    private readonly record struct Key(string Text, float Size, bool Bold, bool Rich, float Width, Color Color, string? Font);
 
     private static readonly Dictionary<Key, TextBlock> _blocks = new();
     private static ITextMeasurer? _measurer;
+    private static Func<string, ITextMeasurer?>? _fonts;
 
-    public static TextBlock Get(string text, float size, bool bold, bool rich, float width, Color color)
+    public static TextBlock Get(string text, float size, bool bold, bool rich, float width, Color color, string? font = null)
     {
-        var m = Gui.TextMeasurer;
-        if (!ReferenceEquals(m, _measurer))
+        var g = Gui.TextMeasurer;
+        if (!ReferenceEquals(g, _measurer) || !ReferenceEquals(Gui.FontMeasurers, _fonts))
         {
             _blocks.Clear();
-            _measurer = m;
+            _measurer = g;
+            _fonts = Gui.FontMeasurers;
         }
-        var key = new Key(text, size, bold, rich, float.IsPositiveInfinity(width) ? -1 : MathF.Round(width, 1), color);
+        var key = new Key(text, size, bold, rich, float.IsPositiveInfinity(width) ? -1 : MathF.Round(width, 1), color, font);
         if (_blocks.TryGetValue(key, out var block)) return block;
         if (_blocks.Count >= Limit) _blocks.Clear();
-        block = TextLayout.Layout(RichText.Parse(text, color, size, bold, rich), width, m);
+        block = TextLayout.Layout(RichText.Parse(text, color, size, bold, rich), width, Gui.MeasurerFor(font));
         _blocks[key] = block;
         return block;
     }
@@ -33,5 +35,6 @@ internal static class TextCache
     {
         _blocks.Clear();
         _measurer = null;
+        _fonts = null;
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameModule : ITarnelModule
         typeof(RegisterAds),
         typeof(RegisterNoAds),
         typeof(LoadCustomConfig),
+        typeof(SceneTransferEffect),
     };
 
     public IReadOnlyList<Type> Classes => _classes;

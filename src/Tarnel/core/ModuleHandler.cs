@@ -1,3 +1,5 @@
+using Mvc;
+
 namespace Tarnel;
 
 /// <summary>
@@ -34,6 +36,10 @@ public static class ModuleHandler
     public static TnRoutine Routine => Singleton<TnRoutine>.Instance;
 
     public static SoundHandler Sound => Singleton<SoundHandler>.Instance;
+
+    /// <summary>The application's presenter, assembled by the scene singleton <see cref="TarnelViewProxy"/> on first use.</summary>
+    public static IPresentService Presenter => TarnelViewProxy.Presenter;
+    public static DialogService Dialog => BaseSingleton<DialogService>.Instance;
 
     /// <summary>The one instance of REST API class <typeparamref name="T"/>, cached under its simple name.</summary>
     public static T RESTful<T>() where T : class, new()

@@ -7,6 +7,8 @@ public sealed class SocketTestProject : ITarnelProject
 {
     public ISocket? Socket => NetworkHarness.ProjectSocket;
 
+    public void ShowDialog(IDialogData dialog) { }
+
     public Type? AttachUIButton() => null;
 }
 

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>The dragged pointer was released.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEvent e);
+}

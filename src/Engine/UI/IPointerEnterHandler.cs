@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>The pointer moved onto the element or one of its children.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Mvc;
+
+public interface ICommandAccess<out TCommand>
+{
+    TCommand Command { get; }
+}

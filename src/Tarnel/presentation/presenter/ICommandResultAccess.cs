@@ -1,0 +1,6 @@
+namespace Mvc;
+
+public interface ICommandResultAccess<out TArgs>
+{
+    TArgs Args { get; }
+}

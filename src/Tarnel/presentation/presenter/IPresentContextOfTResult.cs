@@ -1,0 +1,6 @@
+namespace Mvc;
+
+public interface IPresentContext<in TResult> : IPresentContext
+{
+    void Dismiss(TResult result);
+}

@@ -1,0 +1,6 @@
+namespace Mvc;
+
+public interface IPresentResult<TResult> : IPresentResult
+{
+    new Task<TResult> Task { get; }
+}

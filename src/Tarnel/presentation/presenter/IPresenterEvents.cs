@@ -1,0 +1,7 @@
+namespace Mvc;
+
+public interface IPresenterEvents
+{
+    /// <summary>Called once a frame.</summary>
+    void Update();
+}

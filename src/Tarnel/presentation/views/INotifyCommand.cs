@@ -1,0 +1,7 @@
+namespace Mvc;
+
+/// <summary>Raises commands, e.g. a view towards its controller.</summary>
+public interface INotifyCommand
+{
+    event EventHandler<CommandEventArgs>? Command;
+}

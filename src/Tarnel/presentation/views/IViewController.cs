@@ -1,0 +1,6 @@
+namespace Mvc;
+
+public interface IViewController
+{
+    IView? View { get; }
+}
