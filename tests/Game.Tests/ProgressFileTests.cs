@@ -48,6 +48,16 @@ public sealed class ProgressFileTests : EngineTestBase
         Assert.Equal(7, StorageUserInfo.Instance.Level.Value);
     }
 
+    [Fact]
+    public void Seeded_fuzz_of_the_progress_file_loader_finds_nothing()
+    {
+        Directory.CreateDirectory(_dir);
+        ServiceProvider.RegisterSingleton<ITarnelConfigInjection>(new Tarnel.Fuzz.FuzzConfig(_dir));
+        var fuzz = new Tarnel.Fuzz.ProgressFileFuzzer(20261224);
+        fuzz.Run(400);
+        Assert.True(fuzz.Findings.Count == 0, string.Join("\n", fuzz.Findings.Take(5)));
+    }
+
     /// <summary>The file decoded by the system's xz (null when xz is not installed).</summary>
     private static string? Xz(string file)
     {

@@ -125,6 +125,21 @@ public sealed class StorageUserInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_file_claiming_a_huge_surprise_list_loads_as_one_entry_per_window()
+    {
+        var big = new StorageUserInfo();
+        big.Level.SetValueOnly(2000);
+        big.ListSupriseBoxLevel = new List<int>(Enumerable.Range(0, 500_000).Select(i => 41 + 7 * i + i % 7));
+        File.WriteAllBytes(FilePath, CompressUtil.Compress7Zip(NrbfWriter.Serialize(big), 10));
+
+        var list = StorageUserInfo.Instance.ListSupriseBoxLevel;
+        Assert.Equal(137, list.Count);
+        Assert.InRange(list[0], 2000, 2001); // the window [1995, 2001] from the current level on
+        for (var k = 1; k < list.Count; k++) Assert.InRange(list[k], 1995 + 7 * k, 2001 + 7 * k);
+        Assert.Contains(_logs, l => l.Type == LogType.Warning && l.Message.Contains("500000 entries", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Missing_members_read_as_their_class_defaults()
     {
         // A file of an older release: only Coin and Level, no version.
@@ -211,21 +226,55 @@ public sealed class StorageUserInfoTests : IDisposable
         Assert.DoesNotContain(_logs, l => l.Type != LogType.Log);
     }
 
-    [Fact]
-    public void Stream_matches_the_stock_serialiser_byte_for_byte()
+    /// <summary>Progress objects whose streams were written once by the stock .NET binary serialiser.</summary>
+    private static StorageUserInfo Fixture(string name)
     {
-        // Digest of what the stock .NET binary serialiser writes for the same progress (same classes, values,
-        // assembly names and versions).
         var s = new StorageUserInfo();
-        s.Level.SetValueOnly(17);
-        s.Coin.SetValueOnly(250);
-        s.AvatarSelect.SetValueOnly("hero");
-        s.LoginBonusLastReceiveDate.SetValueOnly(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
-        s.ListSupriseBoxLevel = new List<int>();
-        for (var i = 0; i < 137; i++) s.ListSupriseBoxLevel.Add(41 + 7 * i + i % 7);
-        var bytes = NrbfWriter.Serialize(s);
-        Assert.Equal(5300, bytes.Length);
-        Assert.Equal("11bfd4c3426b3ac05afa875c7f468a3a32b67e982bd94ac520161fc01de48a73", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)));
+        switch (name)
+        {
+            case "played":
+                s.Level.SetValueOnly(17);
+                s.Coin.SetValueOnly(250);
+                s.AvatarSelect.SetValueOnly("hero");
+                s.LoginBonusLastReceiveDate.SetValueOnly(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+                s.ListSupriseBoxLevel = new List<int>();
+                for (var i = 0; i < 137; i++) s.ListSupriseBoxLevel.Add(41 + 7 * i + i % 7);
+                break;
+            case "first-start":
+                // Three empty texts in a row: the stock writer spends no id on a reference to the text just met.
+                s.LoginBonusLastReceiveDate.SetValueOnly(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+                for (var n = 48; n <= 1000; n += 7) s.ListSupriseBoxLevel.Add(n - 7 + n % 5);
+                break;
+            case "shared":
+                // One bound value under two fields and one text under two others: every repeated reference to an
+                // object other than the previous one spends an id.
+                s.LoginBonusLastReceiveDate.SetValueOnly(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+                typeof(StorageUserInfo).GetField(nameof(StorageUserInfo.Level))!.SetValue(s, s.Coin);
+                s.AvatarSave.SetValueOnly("hero");
+                s.LevelJson.SetValueOnly("hero");
+                break;
+        }
+        return s;
+    }
+
+    // Length and SHA-256 of the stock serialiser's stream for each fixture (made by tools/NrbfFixtures): the runtime's formatters compatibility
+    // package (10.0.15, unsafe formatter switch on) with a surrogate that hands it the same member lists
+    // (ISerializedMembers.GetObjectData into SerializationInfo.AddValue(name, value, type)), against these builds'
+    // assembly names and versions.
+    [Theory]
+    [InlineData("played", 5300, "11bfd4c3426b3ac05afa875c7f468a3a32b67e982bd94ac520161fc01de48a73")]
+    [InlineData("first-start", 5295, "b602f2ec77c22775445b84ddc4a3578f4fa28f1c45dad6dd945b170619c72066")]
+    [InlineData("shared", 4263, "666207d179b4aa547db9e06e4c4da4c8b590081bf319569e0fcb4a14cbd42998")]
+    public void Stream_matches_the_stock_serialiser_byte_for_byte(string fixture, int length, string sha256)
+    {
+        var bytes = NrbfWriter.Serialize(Fixture(fixture));
+        Assert.Equal(length, bytes.Length);
+        Assert.Equal(sha256, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)));
+
+        using var ms = new MemoryStream(bytes);
+        var back = Assert.IsType<StorageUserInfo>(NrbfObjectReader.Decode(ms, typeof(StorageUserInfo)));
+        Assert.Equal(Fixture(fixture).Coin.Value, back.Coin.Value);
+        Assert.Equal(Fixture(fixture).ListSupriseBoxLevel, back.ListSupriseBoxLevel);
     }
 
     /// <summary>A root with the members Coin and Level only.</summary>

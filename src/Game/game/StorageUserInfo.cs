@@ -13,6 +13,9 @@ public class StorageUserInfo : AbstractDataSerializable<StorageUserInfo>
     internal const int SurpriseLastEnd = 1000;
     internal const int SurpriseStartLevel = 42;
 
+    /// <summary>Entries the surprise-box list holds: one per window from [41, 47] to [993, 999].</summary>
+    internal const int SurpriseWindows = (SurpriseLastEnd - SurpriseFirstEnd) / SurpriseWindow + 1;
+
     public readonly DataBind<int> Coin = null!;
     public readonly DataBind<int> Star = null!;
     public readonly DataBind<int> ExtraStar = null!;
@@ -84,6 +87,12 @@ public class StorageUserInfo : AbstractDataSerializable<StorageUserInfo>
         AdsBonusCycle.SubscribeOnChange(OnDataChanged);
         CurrentPercentage.SubscribeOnChange(OnDataChanged);
         LevelRewardClear.SubscribeOnChange(OnDataChanged);
+        if (ListSupriseBoxLevel is { Count: > SurpriseWindows } stored)
+        {
+            // A damaged file may claim any number of entries; the list never holds more than one per window.
+            Log.Warning($"StorageUserInfo: the surprise-box list holds {stored.Count} entries; keeping the first {SurpriseWindows}.");
+            stored.RemoveRange(SurpriseWindows, stored.Count - SurpriseWindows);
+        }
         RandomSupriseBox();
     }
 
@@ -113,12 +122,9 @@ public class StorageUserInfo : AbstractDataSerializable<StorageUserInfo>
         if (level < SurpriseStartLevel) return;
 
         var removed = 0;
-        while (list.Count > 0 && list[0] < level)
-        {
-            list.RemoveAt(0);
-            removed++;
-        }
+        while (removed < list.Count && list[removed] < level) removed++;
         if (removed == 0) return;
+        list.RemoveRange(0, removed);
 
         int b;
         if (list.Count > 0) b = list[^1] / SurpriseWindow * SurpriseWindow;

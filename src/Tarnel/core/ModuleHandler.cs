@@ -41,11 +41,20 @@ public static class ModuleHandler
     public static IPresentService Presenter => TarnelViewProxy.Presenter;
     public static DialogService Dialog => BaseSingleton<DialogService>.Instance;
 
-    /// <summary>The one instance of REST API class <typeparamref name="T"/>, cached under its simple name.</summary>
-    public static T RESTful<T>() where T : class, new()
+
+    /// <summary>
+    /// The one instance of REST API class <typeparamref name="T"/>, cached under its simple name. The first object
+    /// stored under a name stays: a class of another namespace with the same simple name gets null (logged).
+    /// </summary>
+    public static T? RESTful<T>() where T : class, new()
     {
         var key = typeof(T).Name;
-        if (_apis.TryGetValue(key, out var api) && api is T known) return known;
+        if (_apis.TryGetValue(key, out var api))
+        {
+            if (api is T known) return known;
+            Log.Warning($"RESTful<{typeof(T).FullName}>: the name '{key}' already holds a {api.GetType().FullName}.");
+            return null;
+        }
         var created = new T();
         _apis[key] = created;
         return created;

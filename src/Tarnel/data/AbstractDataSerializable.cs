@@ -139,8 +139,11 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
             var bytes = option.CompressMode == CompressType.None
                 ? NrbfWriter.Serialize(this)
                 : CompressUtil.CompressObject(this, option.CompressMode, option.CompressLevel)!;
-            // Written beside the target and then moved over it: a crash leaves the old file or the new one.
-            Engine.AtomicFile.WriteAllBytes(FilePath, bytes);
+            // Written beside the target and then moved over it: a crash leaves the old file or the new one, and
+            // perhaps a temporary file, removed here or at the next load.
+            var path = FilePath;
+            Engine.AtomicFile.WriteAllBytes(path, bytes);
+            StaleTempFiles.Remove(path);
             Interlocked.Increment(ref DataSerializableRegistry.SaveCount);
         }
         catch (Exception e)
@@ -156,6 +159,7 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
         try
         {
             path = FilePath;
+            StaleTempFiles.Remove(path);
             if (!File.Exists(path)) return new T();
         }
         catch (Exception e)
@@ -181,9 +185,10 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
     private static T? Decode(string path, CompressType mode)
     {
         var info = new FileInfo(path);
-        if (info.Length > UI.MaxPayloadLength)
-            throw new InvalidDataException($"Data file '{path}' of {info.Length} bytes is larger than any saved object.");
-        if (mode != CompressType.None) return File.ReadAllBytes(path).DecompressToObject<T>(mode);
+        var max = Option.MaxDataLength;
+        if (info.Length > max)
+            throw new InvalidDataException($"Data file '{path}' of {info.Length} bytes is larger than the limit of {max} bytes.");
+        if (mode != CompressType.None) return CompressUtil.DecompressObject<T>(File.ReadAllBytes(path), mode, max);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         return (T?)NrbfObjectReader.Decode(fs, typeof(T));
     }

@@ -13,16 +13,25 @@ public static class JsonFactory
     /// <summary>Reads year, month, day, hour, minute and second (and milliseconds after a full stop) as UTC; returns local time.</summary>
     public static DateTime GetDateTime(object obj)
     {
-        var value = (string)obj;
+        if (obj is not string value) throw new InvalidCastException($"A JSON {obj?.GetType().Name ?? "null"} is not a date-time text.");
+        if (value.Length < 19) throw new InvalidCastException($"'{value}' is too short for a date-time text (year to second need 19 characters).");
+        var hasMs = value.Length > 21 && value[19] == '.';
+        if (hasMs && value.Length < 23) throw new InvalidCastException($"'{value}' has a fraction without its three digits of milliseconds.");
         var year = CreateInteger(value, 0, 4);
         var month = CreateInteger(value, 5, 2);
         var day = CreateInteger(value, 8, 2);
         var hour = CreateInteger(value, 11, 2);
         var min = CreateInteger(value, 14, 2);
         var sec = CreateInteger(value, 17, 2);
-        var ms = 0;
-        if (value.Length > 21 && value[19] == '.') ms = CreateInteger(value, 20, 3);
-        return new DateTime(year, month, day, hour, min, sec, ms, DateTimeKind.Utc).ToLocalTime();
+        var ms = hasMs ? CreateInteger(value, 20, 3) : 0;
+        try
+        {
+            return new DateTime(year, month, day, hour, min, sec, ms, DateTimeKind.Utc).ToLocalTime();
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new InvalidCastException($"'{value}' is not a valid date-time.", e);
+        }
     }
 
     /// <summary>Decimal digits of <paramref name="count"/> characters from <paramref name="index"/>; the last sign character wins.</summary>
@@ -81,14 +90,17 @@ public static class JsonFactory
         return result;
     }
 
-    /// <summary>A list of objects with the members "k" and "v" becomes a hash table.</summary>
+    /// <summary>A list of objects with the members "k" and "v" becomes a hash table; "v" may be missing.</summary>
     public static Hashtable GetHashtableValue(object obj)
     {
         var result = new Hashtable();
         foreach (var item in (List<object?>)obj)
         {
-            var entry = (Dictionary<string, object?>)item!;
-            result[entry["k"]!] = entry.TryGetValue("v", out var v) ? v : null;
+            if (item is not Dictionary<string, object?> entry)
+                throw new InvalidCastException($"A hash table entry is an object with \"k\" and \"v\", not a JSON {item?.GetType().Name ?? "null"}.");
+            if (!entry.TryGetValue("k", out var key) || key == null)
+                throw new InvalidCastException("A hash table entry has no \"k\" or a null one.");
+            result[key] = entry.TryGetValue("v", out var v) ? v : null;
         }
         return result;
     }
@@ -127,7 +139,15 @@ public static class JsonFactory
         foreach (var (key, value) in dic)
         {
             if (!info.ByKey.TryGetValue(key.ToLowerInvariant(), out var member)) continue;
-            member.Set!(parent, ConvertMember(member, value, parent, _params));
+            var converted = ConvertMember(member, value, parent, _params);
+            try
+            {
+                member.Set!(parent, converted);
+            }
+            catch (ArgumentException e)
+            {
+                throw new InvalidCastException($"Member '{member.Name}': a JSON {value?.GetType().Name} cannot become a {member.Type.Name}.", e);
+            }
         }
         return parent;
     }
@@ -146,7 +166,17 @@ public static class JsonFactory
             Log.Error("Your class is unsupported: " + member.Type.Name + ". Pls register with JsonObject.RegisterCustomType().");
             return null;
         }
-        if (member.InfoType == JsonTypeInfo.ObjectCode || (member.InfoType >= JsonInfoType.SafeBool && member.InfoType <= JsonInfoType.SafeUShort))
+        if (member.InfoType >= JsonInfoType.SafeBool && member.InfoType <= JsonInfoType.SafeUShort)
+        {
+            // A safe value is read from its plain value into a new holder; an object or list is no safe value.
+            if (value is Dictionary<string, object?> or List<object?>)
+            {
+                Log.Error("not supported this type: " + value.GetType().Name);
+                return member.Type.IsValueType ? Activator.CreateInstance(member.Type) : null;
+            }
+            return SafeValues.Create(member.InfoType, value);
+        }
+        if (member.InfoType == JsonTypeInfo.ObjectCode)
         {
             var t = member.Type;
             if (t == typeof(object)) return value;
@@ -177,7 +207,9 @@ public static class JsonFactory
             case JsonInfoType.Byte: return unchecked((byte)ToInt64(value));
             case JsonInfoType.Bool: return Convert.ToBoolean(value, Inv);
             case JsonInfoType.String: return value as string ?? (value is IConvertible ? Convert.ToString(value, Inv) : JsonWriter.Write(value, p));
-            case JsonInfoType.Char: return value is string s ? s[0] : Convert.ToChar(value, Inv);
+            case JsonInfoType.Char:
+                if (value is string s) return s.Length > 0 ? s[0] : throw new InvalidCastException("An empty text is no character.");
+                return Convert.ToChar(value, Inv);
             case JsonInfoType.Float: return (float)ToDouble(value);
             case JsonInfoType.Double: return ToDouble(value);
             case JsonInfoType.Decimal: return value is string ds ? decimal.Parse(ds, Inv) : Convert.ToDecimal(value, Inv);
@@ -201,7 +233,12 @@ public static class JsonFactory
                 return null;
         }
         if (code >= JsonInfoType.Vector2 && code <= JsonInfoType.Ray2D)
-            return TarnelInjection.Json?.ConvertData(value, code);
+        {
+            if (value is Dictionary<string, object?> && TarnelInjection.Json?.ConvertData(value, code) is { } engineValue) return engineValue;
+            // Engine values are read from objects only.
+            Log.Error("not supported this type: " + value.GetType().Name);
+            return Activator.CreateInstance(type);
+        }
         if (code >= JsonInfoType.SafeBool && code <= JsonInfoType.SafeUShort) return SafeValues.Create(code, value);
         if (value is Dictionary<string, object?> map) return CreateClassFromDic(map, type, null, p);
         if (type.IsPrimitive && value is IConvertible) return Convert.ChangeType(value, type, Inv);
@@ -286,6 +323,8 @@ public static class JsonFactory
                 if (target == typeof(StringDictionary)) return GetStringDictionaryValue(value!);
                 if (target == typeof(Dictionary<string, string>)) return GetDictionaryStringStringValue(value!);
                 if (target == typeof(NameValueCollection)) return GetNameValueCollectionValue(value!);
+                if (SafeValues.Classify(target) != JsonInfoType.Unknown)
+                    throw new InvalidCastException($"A JSON object cannot become a {t.Name}.");
                 if (TarnelInjection.Json is { } injection)
                 {
                     var engine = injection.ConvertData(value, JsonTypeInfo.Classify(target));

@@ -42,8 +42,33 @@ public sealed class JsonObject : IEnumerable
 
     public static JsonObject Deserialise(string jsonString) => CreateJsonObject(Parse(jsonString));
 
-    public static T? Deserialise<T>(string jsonString, JsonOption? jsonParams) =>
-        (T?)JsonFactory.ConvertTo(Parse(jsonString), typeof(T), jsonParams ?? LastParam);
+    /// <exception cref="JsonReaderException">the text is not JSON</exception>
+    /// <exception cref="InvalidCastException">the value cannot become a <typeparamref name="T"/></exception>
+    public static T? Deserialise<T>(string jsonString, JsonOption? jsonParams)
+    {
+        var parsed = Parse(jsonString);
+        return AsResult<T>(() => JsonFactory.ConvertTo(parsed, typeof(T), jsonParams ?? LastParam));
+    }
+
+    /// <summary>
+    /// Runs a conversion; the conversion failures of texts and numbers (format, range, unknown names) are cast errors
+    /// of the value, and an absent result of a value type is its default.
+    /// </summary>
+    internal static T? AsResult<T>(Func<object?> convert)
+    {
+        object? result;
+        try
+        {
+            result = convert();
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or KeyNotFoundException)
+        {
+            throw new InvalidCastException($"The JSON value cannot become a {typeof(T).Name}: {e.Message}", e);
+        }
+        if (result == null) return default;
+        if (result is T t) return t;
+        throw new InvalidCastException($"A {result.GetType().Name} is not a {typeof(T).Name}.");
+    }
 
     /// <summary>Parses JSON into generic values: maps, lists, 64-bit integers, 64-bit floats, flags, texts and null.</summary>
     public static object? Parse(string json)
@@ -155,7 +180,8 @@ public sealed class JsonObject : IEnumerable
     }
 
     /// <summary>The node's value converted to <typeparamref name="T"/>.</summary>
-    public T? TryGetValue<T>() => (T?)JsonFactory.NodeValue(this, typeof(T));
+    /// <exception cref="InvalidCastException">the node's value cannot become a <typeparamref name="T"/></exception>
+    public T? TryGetValue<T>() => AsResult<T>(() => JsonFactory.NodeValue(this, typeof(T)));
 
     /// <summary>Registers how a type is written (as a text) and read back from that text.</summary>
     public static void RegisterCustomType(Type type, Func<object, string> serializer, Func<string, object?> deserializer)

@@ -110,7 +110,9 @@ public static partial class JsonUtil
                     break;
                 case '}':
                 case ']':
-                    sb.Append('\n').Append(' ', Math.Max(0, --depth) * 2).Append(c);
+                    // Unbalanced text is indented as far as it goes: the depth never drops below zero.
+                    if (depth > 0) depth--;
+                    sb.Append('\n').Append(' ', depth * 2).Append(c);
                     break;
                 case ',':
                     sb.Append(c).Append('\n').Append(' ', depth * 2);

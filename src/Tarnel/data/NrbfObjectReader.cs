@@ -3,6 +3,7 @@ using System.Formats.Nrbf;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.Serialization;
 
 namespace Tarnel;
 
@@ -26,9 +27,21 @@ public sealed class NrbfObjectReader
     private readonly Dictionary<(SerializationRecord Record, Type Type), object?> _mapped = new(new RecordKeyComparer());
 
     /// <summary>Decodes a stream and maps its root onto <paramref name="expected"/>.</summary>
+    /// <exception cref="SerializationException">the stream is damaged or holds records this reader refuses</exception>
+    /// <exception cref="NrbfMemberException">the stream's objects do not fit <paramref name="expected"/></exception>
     public static object? Decode(Stream payload, Type expected)
     {
-        var root = NrbfDecoder.Decode(payload, _options, leaveOpen: true);
+        SerializationRecord root;
+        try
+        {
+            root = NrbfDecoder.Decode(payload, _options, leaveOpen: true);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or OverflowException or InvalidCastException)
+        {
+            // The decoder's other failures on damaged input (a bad text length, text that is not UTF-8, a record kind
+            // it refuses) are one kind of error for callers.
+            throw new SerializationException("The binary object stream cannot be read: " + e.Message, e);
+        }
         return new NrbfObjectReader().Map(root, expected);
     }
 

@@ -6,7 +6,10 @@ namespace Tarnel;
 
 /// <summary>
 /// Writes an object graph as a binary object stream ([MS-NRBF]) with the records a stock .NET serialiser uses:
-/// class records with member types, library records, metadata reuse, inline texts, deferred references.
+/// class records with member types, library records, metadata reuse, inline texts, deferred references, runs of
+/// nulls in arrays. Object ids are numbered as that serialiser numbers them: every look-up of an object spends
+/// the next number unless it is the object looked up just before (a repeated reference still spends one), the
+/// core library is 0 and spends none, and value types written in place get the negated number.
 /// </summary>
 public sealed class NrbfWriter
 {
@@ -21,17 +24,18 @@ public sealed class NrbfWriter
     {
         SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
         BinaryObjectString = 6, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, BinaryLibrary = 12,
-        ArraySinglePrimitive = 15, ArraySingleString = 17,
+        ObjectNullMultiple256 = 13, ObjectNullMultiple = 14, ArraySinglePrimitive = 15, ArraySingleString = 17,
     }
 
     private readonly BinaryWriter _w;
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
-    private readonly List<(Type Type, string[] Names, Type[] Types, int Id)> _metadata = new();
+    private readonly Dictionary<string, (string[] Names, Type[] Types, int Id)> _metadata = new(StringComparer.Ordinal);
     private readonly Queue<(object Obj, int Id)> _pending = new();
     private readonly SerializedMemberList _scratch = new();
     private int _nextId = 1;
-    private bool _coreLibraryNumbered;
+    private object? _previous;
+    private int _previousId;
 
     private static readonly Dictionary<Type, string> _typeNames = new();
     private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
@@ -63,8 +67,7 @@ public sealed class NrbfWriter
         _w.Write(-1); // header id
         _w.Write(1);
         _w.Write(0);
-        var rootId = _nextId++;
-        _ids[root] = rootId;
+        var rootId = GetId(root, out _);
         if (root is string s) WriteString(rootId, s);
         else _pending.Enqueue((root, rootId));
         while (_pending.Count > 0)
@@ -142,36 +145,55 @@ public sealed class NrbfWriter
 
     private void WriteClassRecord(Type type, int id, string[] names, Type[] types)
     {
-        foreach (var (mType, mNames, mTypes, mId) in _metadata)
+        var isSystem = IsCoreType(type);
+        var libId = isSystem ? 0 : GetLibraryId(type.Assembly);
+        foreach (var mt in types) EnsureLibraryFor(mt);
+
+        // Metadata is kept per class name, for the first member layout met; a class record with the same
+        // layout refers to it.
+        var typeName = GetTypeName(type);
+        if (_metadata.TryGetValue(typeName, out var known))
         {
-            if (mType == type && mNames.AsSpan().SequenceEqual(names) && mTypes.AsSpan().SequenceEqual(types))
+            if (known.Names.AsSpan().SequenceEqual(names) && known.Types.AsSpan().SequenceEqual(types))
             {
                 _w.Write((byte)RecordType.ClassWithId);
                 _w.Write(id);
-                _w.Write(mId);
+                _w.Write(known.Id);
                 return;
             }
         }
-
-        var isSystem = IsCoreType(type);
-        var libId = isSystem ? 0 : GetLibraryId(type.Assembly);
-        if (isSystem && !_coreLibraryNumbered)
-        {
-            // The stock serialiser numbers the core library once, though it never writes its record.
-            _coreLibraryNumbered = true;
-            _nextId++;
-        }
-        foreach (var mt in types) EnsureLibraryFor(mt);
+        else _metadata[typeName] = (names, types, id);
 
         _w.Write((byte)(isSystem ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
         _w.Write(id);
-        _w.Write(GetTypeName(type));
+        _w.Write(typeName);
         _w.Write(names.Length);
         foreach (var name in names) _w.Write(name);
         foreach (var mt in types) _w.Write((byte)GetBinaryType(mt));
         foreach (var mt in types) WriteAdditionalInfo(mt);
         if (!isSystem) _w.Write(libId);
-        _metadata.Add((type, names, types, id));
+    }
+
+    /// <summary>
+    /// The object's id, spending the next number unless <paramref name="obj"/> is the object looked up last.
+    /// </summary>
+    private int GetId(object obj, out bool isNew)
+    {
+        if (ReferenceEquals(obj, _previous))
+        {
+            isNew = false;
+            return _previousId;
+        }
+        var next = _nextId++;
+        isNew = !_ids.TryGetValue(obj, out var id);
+        if (isNew)
+        {
+            id = next;
+            _ids[obj] = id;
+        }
+        _previous = obj;
+        _previousId = id;
+        return id;
     }
 
     private void EnsureLibraryFor(Type memberType)
@@ -184,7 +206,7 @@ public sealed class NrbfWriter
     {
         var name = assembly.FullName!;
         if (_libraries.TryGetValue(name, out var id)) return id;
-        id = _nextId++;
+        id = GetId(new LibraryKey(name), out _);
         _libraries[name] = id;
         _w.Write((byte)RecordType.BinaryLibrary);
         _w.Write(id);
@@ -219,10 +241,10 @@ public sealed class NrbfWriter
             WritePrimitive(GetPrimitiveCode(declared), value!);
             return;
         }
-        WriteReferenceOrInline(value);
+        WriteReferenceOrInline(value, declared);
     }
 
-    private void WriteReferenceOrInline(object? value)
+    private void WriteReferenceOrInline(object? value, Type declared)
     {
         if (value == null)
         {
@@ -230,29 +252,42 @@ public sealed class NrbfWriter
             return;
         }
         var vType = value.GetType();
-        if (vType.IsValueType && !vType.IsPrimitive && vType != typeof(DateTime) && vType != typeof(decimal) && vType != typeof(TimeSpan))
+        if (vType.IsValueType && declared != typeof(object) && Nullable.GetUnderlyingType(declared) == null)
         {
-            // Value types have no identity: written in place.
-            WriteObject(value, _nextId++);
+            // A value type has no identity: written in place under a negated number that is not remembered.
+            WriteObject(value, -_nextId++);
             return;
         }
-        if (_ids.TryGetValue(value, out var existing))
-        {
-            _w.Write((byte)RecordType.MemberReference);
-            _w.Write(existing);
-            return;
-        }
-        var id = _nextId++;
-        _ids[value] = id;
-        if (value is string s)
+        var id = GetId(value, out var isNew);
+        if (isNew && value is string s)
         {
             WriteString(id, s);
             return;
         }
         _w.Write((byte)RecordType.MemberReference);
         _w.Write(id);
-        _pending.Enqueue((value, id));
+        if (isNew) _pending.Enqueue((value, id));
     }
+
+    /// <summary>A run of null array elements as one record.</summary>
+    private void WriteNulls(int count)
+    {
+        if (count == 0) return;
+        if (count == 1) _w.Write((byte)RecordType.ObjectNull);
+        else if (count < 256)
+        {
+            _w.Write((byte)RecordType.ObjectNullMultiple256);
+            _w.Write((byte)count);
+        }
+        else
+        {
+            _w.Write((byte)RecordType.ObjectNullMultiple);
+            _w.Write(count);
+        }
+    }
+
+    /// <summary>Stands for a library in the id numbering; never equal to any other looked-up object.</summary>
+    private sealed record LibraryKey(string Name);
 
     private void WriteString(int id, string s)
     {
@@ -271,7 +306,19 @@ public sealed class NrbfWriter
             _w.Write((byte)RecordType.ArraySingleString);
             _w.Write(id);
             _w.Write(array.Length);
-            foreach (var item in (string?[])array) WriteReferenceOrInline(item);
+            var nulls = 0;
+            foreach (var item in (string?[])array)
+            {
+                if (item == null)
+                {
+                    nulls++;
+                    continue;
+                }
+                WriteNulls(nulls);
+                nulls = 0;
+                WriteReferenceOrInline(item, typeof(string));
+            }
+            WriteNulls(nulls);
             return;
         }
         if (GetBinaryType(elementType) != BinaryType.Primitive)

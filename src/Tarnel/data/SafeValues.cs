@@ -26,6 +26,8 @@ internal static class SafeValues
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
         if (plain == null) return code == JsonInfoType.SafeString ? null : throw new InvalidCastException("null is not a " + code);
+        if (plain is System.Collections.IDictionary or System.Collections.IList)
+            throw new InvalidCastException($"A JSON {plain.GetType().Name} is not a plain value for a {code}.");
         if (plain is string s && code != JsonInfoType.SafeString)
             plain = code is JsonInfoType.SafeFloat or JsonInfoType.SafeDouble ? double.Parse(s, ci) : s;
         return code switch

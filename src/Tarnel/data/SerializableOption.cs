@@ -8,4 +8,7 @@ public sealed class SerializableOption
     public CompressType CompressMode = CompressType.SevenZip;
     public int CompressLevel = 10;
     public string FileName = "";
+
+    /// <summary>Largest file and decoded payload a load accepts; anything larger is treated as damaged.</summary>
+    public long MaxDataLength = UI.DefaultMaxPayloadLength;
 }

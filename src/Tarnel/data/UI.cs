@@ -10,8 +10,14 @@ public static class UI
     public const int MinLevel = 0;
     public const int MaxLevel = 27;
 
-    /// <summary>Largest payload a container may declare or produce.</summary>
-    public const long MaxPayloadLength = 256L * 1024 * 1024;
+    /// <summary>Largest payload a container may declare or produce unless the caller names another bound.</summary>
+    public const long DefaultMaxPayloadLength = 4L * 1024 * 1024;
+
+    /// <summary>
+    /// Most payload bytes one byte of LZMA data can stand for: a longest repeat match costs at least 14 range-coded
+    /// decisions of about 0.022 bits each, some 7,100 bytes of output per input byte; no valid stream goes beyond.
+    /// </summary>
+    public const long MaxExpansion = 8192;
 
     /// <summary>Largest dictionary the decoder allocates for a stream of unknown length.</summary>
     public const int MaxDecoderDictionary = 64 * 1024 * 1024;
@@ -58,51 +64,122 @@ public static class UI
         outStream.Position = 0;
     }
 
-    public static void DecompressMemoryStream(Stream inStream, Stream outStream)
-    {
-        var props = new byte[5];
-        if (inStream.ReadAtLeast(props, 5, throwOnEndOfStream: false) < 5)
-            throw new InvalidDataException("input .lzma is too short");
-        if (props[0] >= 9 * 5 * 5) throw new InvalidDataException($"Invalid LZMA properties byte 0x{props[0]:X2}.");
+    /// <summary>Reads a container from <paramref name="inStream"/>'s position and writes its payload to <paramref name="outStream"/>.</summary>
+    public static void DecompressMemoryStream(Stream inStream, Stream outStream) =>
+        DecompressMemoryStream(inStream, outStream, DefaultMaxPayloadLength);
 
-        ulong length = 0;
-        for (var i = 0; i < 8; i++)
+    public static void DecompressMemoryStream(Stream inStream, Stream outStream, long maxPayload)
+    {
+        ArraySegment<byte> input;
+        if (inStream is MemoryStream ms && ms.TryGetBuffer(out var seg))
         {
-            var b = inStream.ReadByte();
-            if (b < 0) throw new InvalidDataException("Can't Read 1");
-            length |= (ulong)(byte)b << (8 * i);
+            var at = (int)ms.Position;
+            input = seg.Slice(at);
+            ms.Position = ms.Length;
         }
+        else
+        {
+            var copy = new MemoryStream();
+            inStream.CopyTo(copy);
+            input = new ArraySegment<byte>(copy.GetBuffer(), 0, (int)copy.Length);
+        }
+        var payload = Decompress(input, maxPayload);
+        outStream.Write(payload);
+        outStream.Position = 0;
+    }
+
+    /// <summary>
+    /// The payload of a container. Decoding stops at the end of <paramref name="input"/>; a declared length above
+    /// <paramref name="maxPayload"/>, or above what the input's bytes can stand for, is refused before decoding.
+    /// </summary>
+    public static byte[] Decompress(ArraySegment<byte> input, long maxPayload)
+    {
+        if (input.Count < 5) throw new InvalidDataException("input .lzma is too short");
+        var props = input.Slice(0, 5).ToArray();
+        if (props[0] >= 9 * 5 * 5) throw new InvalidDataException($"Invalid LZMA properties byte 0x{props[0]:X2}.");
+        if (input.Count < 13) throw new InvalidDataException("Can't Read 1");
+        var length = BitConverter.ToUInt64(input.AsSpan(5, 8));
+        var data = input.Slice(13);
+
         var known = length != UnknownLength;
-        if (known && length > MaxPayloadLength)
-            throw new InvalidDataException($"LZMA payload length {length} exceeds the limit of {MaxPayloadLength} bytes.");
+        if (known && length > (ulong)maxPayload)
+            throw new InvalidDataException($"LZMA payload length {length} exceeds the limit of {maxPayload} bytes.");
+        if (known && length > (ulong)data.Count * MaxExpansion + 4096)
+            throw new InvalidDataException($"LZMA payload length {length} exceeds what its {data.Count} bytes of data can hold.");
 
         // Never allocate what the header asks for: a dictionary larger than the payload is never used.
         var dictionary = BitConverter.ToUInt32(props, 1);
-        var bound = known ? Math.Max((ulong)length, 4096UL) : MaxDecoderDictionary;
+        var bound = known ? Math.Max(length, 4096UL) : (ulong)Math.Min(maxPayload, MaxDecoderDictionary);
         var used = (uint)Math.Min(Math.Min(dictionary, bound), MaxDecoderDictionary);
         BitConverter.TryWriteBytes(props.AsSpan(1, 4), Math.Max(used, 4096u));
 
-        var compressedSize = inStream.CanSeek ? inStream.Length - inStream.Position : -1;
-        using (var lz = LzmaStream.Create(props, inStream, known ? -1 : compressedSize, known ? (long)length : -1, leaveOpen: true))
+        using var source = new EndCheckedStream(data);
+        // With a known length the decoder stops there (bytes behind it are a stale tail); the stream bounds its reads.
+        using var lz = LzmaStream.Create(props, source, known ? -1 : data.Count, known ? (long)length : -1, leaveOpen: true);
+        if (known)
         {
-            var buffer = new byte[known ? (int)Math.Min(length, 81920UL) : 81920];
-            long total = 0;
-            while (!known || (ulong)total < length)
+            // Decoded straight into the result: no further copy.
+            var result = new byte[length];
+            var total = 0;
+            while (total < result.Length)
             {
-                var want = known ? (int)Math.Min((ulong)buffer.Length, length - (ulong)total) : buffer.Length;
-                if (want == 0) break;
-                var n = lz.Read(buffer, 0, want);
-                if (n <= 0)
-                {
-                    if (known) throw new InvalidDataException($"LZMA data ends after {total} of {length} bytes.");
-                    break;
-                }
+                var n = lz.Read(result, total, result.Length - total);
+                if (n <= 0) throw new InvalidDataException($"LZMA data ends after {total} of {length} bytes.");
                 total += n;
-                if (total > MaxPayloadLength)
-                    throw new InvalidDataException($"LZMA payload exceeds the limit of {MaxPayloadLength} bytes.");
-                outStream.Write(buffer, 0, n);
             }
+            return result;
         }
-        outStream.Position = 0;
+        var output = new MemoryStream();
+        var buffer = new byte[81920];
+        while (true)
+        {
+            var n = lz.Read(buffer, 0, buffer.Length);
+            if (n <= 0) break;
+            if (output.Length + n > maxPayload)
+                throw new InvalidDataException($"LZMA payload exceeds the limit of {maxPayload} bytes.");
+            output.Write(buffer, 0, n);
+        }
+        return output.Length == output.Capacity ? output.GetBuffer() : output.ToArray();
+    }
+
+    /// <summary>The LZMA data as the decoder reads it: reading past its end is damaged data, not zeros.</summary>
+    private sealed class EndCheckedStream(ArraySegment<byte> data) : Stream
+    {
+        private int _position;
+
+        public override int ReadByte()
+        {
+            if (_position >= data.Count) throw new InvalidDataException("LZMA data ends before its payload is complete.");
+            return data[_position++];
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (count == 0) return 0;
+            var n = Math.Min(count, data.Count - _position);
+            if (n <= 0) throw new InvalidDataException("LZMA data ends before its payload is complete.");
+            data.AsSpan(_position, n).CopyTo(buffer.AsSpan(offset, n));
+            _position += n;
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => data.Count;
+
+        public override long Position
+        {
+            get => _position;
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

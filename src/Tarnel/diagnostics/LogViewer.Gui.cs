@@ -68,43 +68,128 @@ public sealed partial class LogViewer
         ? string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", dt * 1000f, 1f / dt)
         : "0.0 ms (0 fps)";
 
+    private string[] SettingLines() =>
+    [
+        "- Version: " + AppSetting.Version + " (" + AppSetting.BuildNumber.ToString(CultureInfo.InvariantCulture) + ")",
+        "- Branch: " + AppSetting.TargetReleaseVersion,
+        "- Build at: " + AppSetting.TimeTrigger,
+        "- Identifier: " + Application.Identifier,
+        "- Device Unique Id: " + SystemInfo.DeviceUniqueIdentifier,
+        "- Engine Version: " + Application.EngineVersion,
+        "- Tarnel Version: " + AppSetting.TarnelCodeVersion,
+        "- Screen: " + Screen.Width.ToString(CultureInfo.InvariantCulture) + "x" + Screen.Height.ToString(CultureInfo.InvariantCulture),
+        "- Scene Name: " + SceneManager.ActiveScene.Name,
+        "- Graphics Size: " + graphicSize,
+        "- System Size: " + ramSize,
+        "- GC Size: " + gcSize,
+    ];
+
+    private static readonly string[] FontButtons = ["Font Up", "Font Down", "Font Default"];
+    private static readonly string[] ColorButtons = ["WHITE", "BLUE", "GREEN", "BLACK"];
+    private static readonly string[] PanelToggles = ["Show FPS", "No Duplicate Log", "Pause with Log"];
+
+    /// <summary>
+    /// The settings panel's rows as the layout stacks them: (style, texts), one control per row or a horizontal
+    /// row of buttons. The panel is sized from these rows' measured sizes at the current font.
+    /// </summary>
+    private List<(GuiStyle Style, string[] Texts)> SettingRows(GuiStyle line, string[] lines)
+    {
+        var skin = _skin!;
+        var rows = new List<(GuiStyle, string[])>();
+        foreach (var l in lines) rows.Add((line, [l]));
+        rows.Add((skin.Box, ["Other Panel"]));
+        foreach (var t in PanelToggles) rows.Add((skin.Toggle, [t]));
+        rows.Add((skin.Box, ["Font Size Setting"]));
+        rows.Add((skin.Button, FontButtons));
+        rows.Add((skin.Box, ["Text Color"]));
+        rows.Add((skin.Button, ColorButtons));
+        return rows;
+    }
+
+    /// <summary>Width of controls side by side in a horizontal row, their margins and the skin's spacing included.</summary>
+    internal static float RowWidth(GuiSkin skin, params (GuiStyle Style, string Text)[] controls)
+    {
+        float w = 0;
+        for (var i = 0; i < controls.Length; i++)
+        {
+            var (st, text) = controls[i];
+            w += st.CalcSize(text).X;
+            w += i == 0 ? st.Margin.Left : MathF.Max(controls[i - 1].Style.Margin.Right, st.Margin.Left) + skin.Spacing;
+        }
+        if (controls.Length > 0) w += controls[^1].Style.Margin.Right;
+        return w;
+    }
+
+    /// <summary>Content size of a column of rows (see <see cref="SettingRows"/>); wrapped texts take the height they need at <paramref name="width"/>.</summary>
+    internal static System.Numerics.Vector2 ColumnSize(GuiSkin skin, IReadOnlyList<(GuiStyle Style, string[] Texts)> rows, float width)
+    {
+        float w = 0, h = 0;
+        var prev = new RectOffset();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var (st, texts) = rows[i];
+            float rw, rh;
+            RectOffset margin;
+            if (texts.Length == 1)
+            {
+                margin = st.Margin;
+                var size = st.CalcSize(texts[0]);
+                rw = size.X + margin.Horizontal;
+                rh = st.WordWrap && rw > width ? st.CalcHeight(texts[0], width - margin.Horizontal) : size.Y;
+                if (st.WordWrap) rw = MathF.Min(rw, width);
+            }
+            else
+            {
+                // A horizontal group has no margin of its own; its height holds its controls' margins.
+                margin = new RectOffset();
+                rw = RowWidth(skin, texts.Select(t => (st, t)).ToArray());
+                rh = texts.Max(t => st.CalcSize(t).Y) + st.Margin.Vertical;
+            }
+            w = MathF.Max(w, rw);
+            h += rh + (i == 0 ? margin.Top : MathF.Max(prev.Bottom, margin.Top) + skin.Spacing);
+            prev = margin;
+        }
+        h += prev.Bottom;
+        return new System.Numerics.Vector2(w, h);
+    }
+
     private void DrawSettingWindow()
     {
-        rectSetting.Width = FONT_SIZE * 24;
-        rectSetting.Height = FONT_SIZE * 37;
+        var skin = _skin!;
+        var lines = SettingLines();
+        var pad = skin.Window.Padding;
+        // As wide as its widest row, within the screen; lines too long for the screen wrap.
+        var line = skin.Label.Clone();
+        var full = ColumnSize(skin, SettingRows(line, lines), float.PositiveInfinity);
+        var contentWidth = MathF.Min(full.X, Math.Max(1, Screen.Width - pad.Horizontal));
+        if (contentWidth < full.X) line.WordWrap = true;
+        var size = ColumnSize(skin, SettingRows(line, lines), contentWidth);
+        rectSetting.Width = contentWidth + pad.Horizontal;
+        rectSetting.Height = MathF.Min(size.Y + pad.Vertical, Math.Max(1, Screen.Height));
+        rectSetting.X = Math.Clamp(rectSetting.X, 0, Math.Max(0, Screen.Width - rectSetting.Width));
+        rectSetting.Y = Math.Clamp(rectSetting.Y, 0, Math.Max(0, Screen.Height - rectSetting.Height));
         rectSetting = Gui.Window(3, rectSetting, _ =>
         {
-            GuiLayout.Label("- Version: " + AppSetting.Version + " (" + AppSetting.BuildNumber.ToString(CultureInfo.InvariantCulture) + ")");
-            GuiLayout.Label("- Branch: " + AppSetting.TargetReleaseVersion);
-            GuiLayout.Label("- Build at: " + AppSetting.TimeTrigger);
-            GuiLayout.Label("- Identifier: " + Application.Identifier);
-            GuiLayout.Label("- Device Unique Id: " + SystemInfo.DeviceUniqueIdentifier);
-            GuiLayout.Label("- Engine Version: " + Application.EngineVersion);
-            GuiLayout.Label("- Tarnel Version: " + AppSetting.TarnelCodeVersion);
-            GuiLayout.Label("- Screen: " + Screen.Width.ToString(CultureInfo.InvariantCulture) + "x" + Screen.Height.ToString(CultureInfo.InvariantCulture));
-            GuiLayout.Label("- Scene Name: " + SceneManager.ActiveScene.Name);
-            GuiLayout.Label("- Graphics Size: " + graphicSize);
-            GuiLayout.Label("- System Size: " + ramSize);
-            GuiLayout.Label("- GC Size: " + gcSize);
+            foreach (var l in lines) GuiLayout.Label(l, line);
 
             GuiLayout.Box("Other Panel");
-            _isShowFPS = GuiLayout.Toggle(_isShowFPS, "Show FPS");
-            _isNoDuplicateLog = GuiLayout.Toggle(_isNoDuplicateLog, "No Duplicate Log");
-            _isShowLogOnPause = GuiLayout.Toggle(_isShowLogOnPause, "Pause with Log");
+            _isShowFPS = GuiLayout.Toggle(_isShowFPS, PanelToggles[0]);
+            _isNoDuplicateLog = GuiLayout.Toggle(_isNoDuplicateLog, PanelToggles[1]);
+            _isShowLogOnPause = GuiLayout.Toggle(_isShowLogOnPause, PanelToggles[2]);
 
             GuiLayout.Box("Font Size Setting");
             GuiLayout.BeginHorizontal();
-            if (GuiLayout.Button("Font Up")) { FONT_SIZE = FONT_SIZE + 1; rectSetting.Height += 35; }
-            if (GuiLayout.Button("Font Down") && FONT_SIZE > 1) { FONT_SIZE = FONT_SIZE - 1; rectSetting.Height -= 35; }
-            if (GuiLayout.Button("Font Default")) FONT_SIZE = DefaultFontSize();
+            if (GuiLayout.Button(FontButtons[0])) FONT_SIZE = FONT_SIZE + 1;
+            if (GuiLayout.Button(FontButtons[1]) && FONT_SIZE > 1) FONT_SIZE = FONT_SIZE - 1;
+            if (GuiLayout.Button(FontButtons[2])) FONT_SIZE = DefaultFontSize();
             GuiLayout.EndHorizontal();
 
             GuiLayout.Box("Text Color");
             GuiLayout.BeginHorizontal();
-            if (GuiLayout.Button("WHITE")) mainColor = Color.White;
-            if (GuiLayout.Button("BLUE")) mainColor = Color.Blue;
-            if (GuiLayout.Button("GREEN")) mainColor = Color.Green;
-            if (GuiLayout.Button("BLACK")) mainColor = Color.Black;
+            if (GuiLayout.Button(ColorButtons[0])) mainColor = Color.White;
+            if (GuiLayout.Button(ColorButtons[1])) mainColor = Color.Blue;
+            if (GuiLayout.Button(ColorButtons[2])) mainColor = Color.Green;
+            if (GuiLayout.Button(ColorButtons[3])) mainColor = Color.Black;
             GuiLayout.EndHorizontal();
         }, "Setting Panel", ref _isShowSetting);
         Gui.BringWindowToFront(3);
@@ -158,9 +243,14 @@ public sealed partial class LogViewer
         if (isEnableAdvanceControl)
         {
             GuiLayout.BeginHorizontal();
+            // The text field takes what the label, the button and the toggle leave of the window's width.
+            var action = isFilterContent ? "Search Log" : "Send Cmd";
+            var skin = _skin!;
+            var others = RowWidth(skin, (skin.Label, "Enter: "), (skin.TextField, ""), (skin.Button, action), (skin.Toggle, "Filter Log"));
+            var field = MathF.Max(FONT_SIZE * 3f, windowRect.Width - skin.Window.Padding.Horizontal - others);
             GuiLayout.Label("Enter: ", GuiLayout.ExpandWidth(false));
-            command = GuiLayout.TextField(command, GuiLayout.MinWidth(Screen.Width / 2f));
-            if (GuiLayout.Button(isFilterContent ? "Search Log" : "Send Cmd") && !isFilterContent)
+            command = GuiLayout.TextField(command, GuiLayout.Width(field));
+            if (GuiLayout.Button(action) && !isFilterContent)
             {
                 ExecuteCommand(command);
                 ScrollToEnd();

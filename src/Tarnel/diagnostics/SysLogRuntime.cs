@@ -140,7 +140,7 @@ public sealed class SysLogRuntime : Singleton<SysLogRuntime>
         {
             lock (_sendGate)
             {
-                if (request?.IsConnected == true)
+                if (request is { IsConnected: true } or { IsSuspended: true })
                 {
                     if (AppSetting.LogProtocol == Protocols.Rsyslog)
                         request.Send(GetFormatPrefix(type) + " ", message, stackTrace, type.ToString());

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -35,8 +36,19 @@ public sealed class SyslogRequest
     public Protocols Protocol => protocols;
     public IPEndPoint RemoteEndPoint => remoteEndPoint;
 
-    /// <summary>Outcome of the reachability check; null while it has not run or was skipped.</summary>
+    /// <summary>Outcome of the reachability check; null while it has not run or was skipped. False after a failed send.</summary>
     public bool? IsConnected { get; private set; }
+
+    /// <summary>How long a sink whose send failed stays unused before a probe on a worker thread may find it again.</summary>
+    public TimeSpan RetryAfter { get; set; } = TimeSpan.FromSeconds(30);
+
+    // Stopwatch time of the last failed send or failed re-probe; 0 while the sink is not suspended.
+    private long _failedAt;
+    private int _probing;
+    private volatile bool _found;
+
+    /// <summary>The sink was reachable, a send failed, and it is out of use until a later probe finds it.</summary>
+    public bool IsSuspended => Volatile.Read(ref _failedAt) != 0;
 
     /// <summary>
     /// Probes the server with a TCP connect (blocking, up to 3 s) when the device has a network and the build
@@ -61,7 +73,7 @@ public sealed class SyslogRequest
     /// <summary>Sends one record now, when the sink is reachable; failures are logged.</summary>
     public void Send(string prefix_message, string message, string stackTrace, string type)
     {
-        if (IsConnected != true) return;
+        if (IsConnected != true && !Resume()) return;
         try
         {
             var body = Encoding.UTF8.GetBytes((prefix_message ?? "") + GetJsonFormat(message, stackTrace, type));
@@ -90,8 +102,48 @@ public sealed class SyslogRequest
         }
         catch (Exception e)
         {
+            // Out of use from now on: a server that stops answering would hold every later line as long.
+            IsConnected = false;
+            _found = false;
+            Volatile.Write(ref _failedAt, Stopwatch.GetTimestamp());
             Log.Exception(e is AggregateException { InnerException: { } inner } ? inner : e);
         }
+    }
+
+    /// <summary>
+    /// For a suspended sink: true once a probe found it again (it is connected from then on). Otherwise starts a
+    /// probe on a worker thread when <see cref="RetryAfter"/> has passed, and answers false; the caller never waits.
+    /// </summary>
+    private bool Resume()
+    {
+        var failedAt = Volatile.Read(ref _failedAt);
+        if (failedAt == 0) return false;
+        if (_found)
+        {
+            _found = false;
+            Volatile.Write(ref _failedAt, 0);
+            IsConnected = true;
+            return true;
+        }
+        if (Stopwatch.GetElapsedTime(failedAt) < RetryAfter || Interlocked.CompareExchange(ref _probing, 1, 0) != 0) return false;
+        var target = remoteEndPoint;
+        Task.Run(() =>
+        {
+            try
+            {
+                if (NetworkUtil.IsPortOpen(target, ProbeTimeoutMs)) _found = true;
+                else Volatile.Write(ref _failedAt, Stopwatch.GetTimestamp());
+            }
+            catch (Exception)
+            {
+                Volatile.Write(ref _failedAt, Stopwatch.GetTimestamp());
+            }
+            finally
+            {
+                Volatile.Write(ref _probing, 0);
+            }
+        });
+        return false;
     }
 
     /// <summary>The TCP framing: two header lines, a blank line, then exactly the body's bytes.</summary>

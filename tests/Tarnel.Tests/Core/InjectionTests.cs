@@ -259,6 +259,19 @@ public sealed class InjectionTests : EngineTestBase
         Assert.Same(ModuleHandler.RESTful<Api>(), ModuleHandler.RESTful<Api>());
     }
 
+    public static class Other
+    {
+        public sealed class Api { }
+    }
+
+    [Fact]
+    public void RESTful_keeps_the_first_object_stored_under_a_simple_name()
+    {
+        var first = ModuleHandler.RESTful<Api>();
+        Assert.Null(ModuleHandler.RESTful<Other.Api>());
+        Assert.Same(first, ModuleHandler.RESTful<Api>());
+    }
+
     [Fact]
     public void An_assembly_without_a_table_lists_its_classes_and_an_unknown_name_is_no_module()
     {

@@ -82,6 +82,67 @@ public sealed class CompressionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3UL << 20, "can hold")] // under the limit, but three bytes cannot stand for 3 MiB
+    [InlineData(20_000UL, "ends before")] // plausible for its size: decoding stops at the end of the input
+    [InlineData(256UL << 20, "exceeds the limit")]
+    public void Decoding_is_bounded_by_the_input_not_only_by_the_declared_length(ulong declared, string message)
+    {
+        var blob = new byte[16];
+        blob[0] = 0x5D;
+        BitConverter.TryWriteBytes(blob.AsSpan(1, 4), 4096u);
+        BitConverter.TryWriteBytes(blob.AsSpan(5, 8), declared);
+        blob[14] = 0x41;
+        blob[15] = 0x12;
+        var e = Assert.Throws<InvalidDataException>(() => CompressUtil.Decompress7Zip(blob));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_container_cut_inside_its_data_is_damaged()
+    {
+        var blob = CompressUtil.Compress7Zip(Sample(3000), 10);
+        var e = Assert.Throws<InvalidDataException>(() => CompressUtil.Decompress7Zip(blob[..^3]));
+        Assert.Contains("ends before", e.Message);
+    }
+
+    [Fact]
+    public void Payload_above_the_bound_is_refused_unless_the_caller_allows_it()
+    {
+        var zeros = new byte[(int)UI.DefaultMaxPayloadLength + 1];
+        var blob = CompressUtil.Compress7Zip(zeros, 16);
+        Assert.True(blob.Length < 4096);
+        Assert.Contains("exceeds the limit", Assert.Throws<InvalidDataException>(() => CompressUtil.Decompress7Zip(blob)).Message);
+        Assert.Equal(zeros.Length, CompressUtil.Decompress7Zip(blob, zeros.Length).Length);
+
+        var gz = CompressUtil.CompressGzip(zeros, 0);
+        Assert.Null(CompressUtil.DecompressByteArray(gz, CompressType.Gzip));
+        Assert.Equal(zeros.Length, CompressUtil.DecompressByteArray(gz, CompressType.Gzip, zeros.Length)!.Length);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(-2)] // half of it
+    public void Truncated_gzip_is_damaged_data(int cut)
+    {
+        var blob = CompressUtil.CompressGzip(Sample(20_000), 0);
+        var shorter = blob[..(cut > 0 ? blob.Length - cut : blob.Length / -cut)];
+        Assert.Null(CompressUtil.DecompressByteArray(shorter, CompressType.Gzip));
+        var line = Assert.Single(_ctx.Lines(LogType.Error));
+        Assert.StartsWith("Use another compresion: \"Error with decompressed:gzip data ends before its trailer", line);
+        Assert.EndsWith("\"", line);
+    }
+
+    [Fact]
+    public void Gzip_with_a_stale_tail_decodes()
+    {
+        var data = Sample(5000);
+        var blob = CompressUtil.CompressGzip(data, 0).Concat(new byte[40]).ToArray();
+        Assert.Equal(data, CompressUtil.DecompressGzip(blob));
+    }
+
+    [Theory]
     [InlineData(CompressType.None)]
     [InlineData((CompressType)7)]
     public void None_returns_the_same_array(CompressType type)

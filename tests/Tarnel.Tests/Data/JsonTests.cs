@@ -204,6 +204,93 @@ public sealed class JsonTests : IDisposable
         Assert.Equal(8, JsonUtil.Deserialize<Rec>(new Dictionary<string, object?> { ["score"] = 8L })!.Score);
     }
 
+    public class SafeHolder
+    {
+        public SafeString? Name;
+        public SafeInt Count;
+        public SafeBool On;
+        public SafeFloat Ratio;
+        public char Letter;
+        public Vector3 Where;
+        public Bounds Box;
+        public System.Collections.Hashtable? Table;
+        public DateTime When;
+        public int Other;
+    }
+
+    [Fact]
+    public void Safe_members_read_plain_values_into_new_holders()
+    {
+        var h = JsonUtil.Deserialize<SafeHolder>("{\"name\":\"ann\",\"count\":3,\"on\":true,\"ratio\":0.5,\"other\":4}")!;
+        Assert.Equal("ann", h.Name!.GetValue());
+        Assert.Equal(3, h.Count.GetValue());
+        Assert.True(h.On.GetValue());
+        Assert.Equal(0.5f, h.Ratio.GetValue());
+        Assert.Equal(4, h.Other);
+        Assert.StartsWith("{\"Name\":\"ann\",\"Count\":3,", JsonUtil.Serialize(h));
+    }
+
+    [Theory]
+    [InlineData("{\"when\":\"2021-03-04\"}")] // shorter than the full form
+    [InlineData("{\"when\":\"2021-03-04T05:06:07.12\"}")] // a fraction without its three digits
+    [InlineData("{\"when\":\"2021-13-45T05:06:07Z\"}")]
+    [InlineData("{\"table\":[{\"v\":1}]}")] // an entry without "k"
+    [InlineData("{\"table\":[{\"k\":null,\"v\":1}]}")]
+    [InlineData("{\"table\":[null]}")]
+    [InlineData("{\"table\":[3]}")]
+    [InlineData("{\"letter\":\"\"}")]
+    [InlineData("{\"count\":\"abc\"}")]
+    [InlineData("{\"other\":\"abc\"}")]
+    [InlineData("{\"other\":1e300}")]
+    public void Malformed_members_are_cast_errors(string json) =>
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize<SafeHolder>(json));
+
+    [Theory]
+    [InlineData("{\"where\":5,\"other\":1}", "Int64")]
+    [InlineData("{\"where\":\"up\",\"other\":1}", "String")]
+    [InlineData("{\"box\":[1,2],\"other\":1}", "List`1")]
+    [InlineData("{\"name\":{\"a\":1},\"other\":1}", "Dictionary`2")]
+    [InlineData("{\"count\":[1],\"other\":1}", "List`1")]
+    public void Engine_and_safe_members_given_another_kind_log_and_keep_their_default(string json, string kind)
+    {
+        var h = JsonUtil.Deserialize<SafeHolder>(json)!;
+        Assert.Equal(1, h.Other);
+        Assert.Equal(default, h.Where);
+        Assert.Equal(default, h.Box);
+        Assert.Null(h.Name);
+        Assert.Equal(0, h.Count.GetValue());
+        Assert.Contains("not supported this type: " + kind, _ctx.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void Top_level_reads_give_parse_or_cast_errors_or_a_logged_default()
+    {
+        Assert.Equal(default, JsonUtil.Deserialize<Vector3>("5"));
+        Assert.Equal(default, JsonUtil.Deserialize<Bounds>("[1,2]"));
+        Assert.Equal(2, _ctx.Lines(LogType.Error).Count(l => l.StartsWith("not supported this type: ", StringComparison.Ordinal)));
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize<DateTime>("\"2021\""));
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize<SafeString>("{\"a\":1}"));
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize("{\"a\":1}").TryGetValue<SafeString>());
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize("[{\"k\":null}]").TryGetValue<System.Collections.Hashtable>());
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize("\"Nine\"").TryGetValue<DayOfWeek>());
+        Assert.Throws<InvalidCastException>(() => JsonUtil.Deserialize("\"not base64!\"").TryGetValue<byte[]>());
+        Assert.Throws<Newtonsoft.Json.JsonReaderException>(() => JsonUtil.Deserialize<SafeHolder>("{\"name\":"));
+    }
+
+    [Theory]
+    [InlineData("}}{\"a\":1]", "\n}\n}{\n  \"a\": 1\n]")]
+    [InlineData("]]],[{", "\n]\n]\n],\n[\n  {\n    ")]
+    public void Unbalanced_text_is_indented_as_far_as_it_goes(string text, string expected) =>
+        Assert.Equal(expected, JsonUtil.SerializeFormat(text));
+
+    [Fact]
+    public void Seeded_fuzz_of_the_json_entry_points_finds_nothing()
+    {
+        var fuzz = new Tarnel.Fuzz.JsonFuzzer(20261224);
+        fuzz.Run(4000);
+        Assert.True(fuzz.Findings.Count == 0, string.Join("\n", fuzz.Findings.Take(5)));
+    }
+
     [Serializable]
     public class Rec : AbstractData
     {

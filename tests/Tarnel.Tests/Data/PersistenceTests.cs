@@ -41,6 +41,40 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stale_temporary_files_of_the_target_go_at_the_next_load_or_save(bool load)
+    {
+        var target = TwoFieldRecord.FilePath;
+        var name = Path.GetFileName(target);
+        string Tmp(string pid) => Path.Combine(_ctx.Folder, $".{name}.{pid}.{Guid.NewGuid():N}.tmp");
+        var dead = Tmp("2147483646"); // no such process
+        var ours = Tmp(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var other = Path.Combine(_ctx.Folder, $".other.tnd.2147483646.{Guid.NewGuid():N}.tmp");
+        foreach (var f in new[] { dead, ours, other }) File.WriteAllBytes(f, [1, 2, 3]);
+
+        if (load) _ = TwoFieldRecord.Instance;
+        else new TwoFieldRecord().Serializable();
+
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(ours));
+        Assert.True(File.Exists(other)); // another target's
+        Assert.Equal(load ? 1 : 2, Directory.GetFiles(_ctx.Folder).Length);
+    }
+
+    [Fact]
+    public void Load_refuses_a_payload_above_the_class_bound()
+    {
+        var r = TwoFieldRecord.Instance;
+        r.B.Value = new string('x', 5000);
+        r.Serializable();
+        Forget();
+        TwoFieldRecord.Option.MaxDataLength = 4096;
+        Assert.Equal("five", TwoFieldRecord.Instance.B.Value);
+        Assert.Contains(_ctx.Lines(LogType.Error), l => l.Contains("exceeds the limit of 4096", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(CompressType.SevenZip)]
     [InlineData(CompressType.Gzip)]
     [InlineData(CompressType.None)]
@@ -309,6 +343,17 @@ public class Fan
 
 public sealed class CyclicStreamTests
 {
+    [Theory]
+    [InlineData("FFFFFFFF0F")] // a text length of -1
+    [InlineData("FFFFFFFF07")] // a text longer than the stream
+    [InlineData("02C328")] // two bytes that are not UTF-8
+    public void A_damaged_text_record_is_a_stream_error(string lengthAndText)
+    {
+        var bytes = Convert.FromHexString("0001000000FFFFFFFF01000000000000000601000000" + lengthAndText + "0B");
+        using var ms = new MemoryStream(bytes);
+        Assert.Throws<System.Runtime.Serialization.SerializationException>(() => NrbfObjectReader.Decode(ms, typeof(string)));
+    }
+
     [Fact]
     public void Shared_objects_are_mapped_once()
     {

@@ -223,8 +223,70 @@ public sealed class LogSinkTests : EngineTestBase
         var exceptions = 0;
         Application.LogMessageReceived += (_, _, t) => { if (t == LogType.Exception) exceptions++; };
         Debug.Log("one");
-        Debug.Log("two");
-        Assert.Equal(2, exceptions);
+        Debug.Log("two"); // the sink is out of use after the first failure
+        Assert.Equal(1, exceptions);
+        Assert.True(rt.request!.IsSuspended);
+    }
+
+    [Fact]
+    public void A_tcp_sink_that_stops_answering_holds_one_frame_and_a_later_probe_finds_it_again()
+    {
+        // A listener that never accepts: the probe's connection fills its queue, later connects are not answered.
+        var full = new TcpListener(IPAddress.Loopback, 0);
+        full.Start(0);
+        try
+        {
+            UseSink(((IPEndPoint)full.LocalEndpoint).Port, Protocols.TCP);
+            var host = new HeadlessHost().Start();
+            var rt = Singleton<SysLogRuntime>.Instance;
+            host.RunFrames(2);
+            Assert.True(rt.isRegisterd);
+
+            // Each frame logs a line; only the first send waits for the server, then the sink is out of use.
+            var frames = new List<TimeSpan>();
+            for (var i = 0; i < 4; i++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                Debug.Log("line " + i);
+                host.RunFrames(1);
+                frames.Add(sw.Elapsed);
+            }
+            Assert.True(frames.Count(f => f > TimeSpan.FromSeconds(1)) <= 1, "frame times: " + string.Join(", ", frames.Select(f => f.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms")));
+            Assert.False(rt.request!.IsConnected);
+            Assert.True(rt.request.IsSuspended);
+
+            // The server answers again: a later probe (off the main thread) finds it, and lines arrive again.
+            rt.request.RetryAfter = TimeSpan.Zero;
+            var received = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var stop = false;
+            var reader = new Thread(() =>
+            {
+                while (!Volatile.Read(ref stop))
+                {
+                    if (!full.Pending()) { Thread.Sleep(5); continue; }
+                    using var c = full.AcceptTcpClient();
+                    using var st = c.GetStream();
+                    st.ReadTimeout = 2000;
+                    var ms = new MemoryStream();
+                    try { st.CopyTo(ms); } catch (IOException) { }
+                    if (ms.Length > 0) received.Enqueue(Encoding.UTF8.GetString(ms.ToArray()));
+                }
+            }) { IsBackground = true };
+            reader.Start();
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            while (!received.Any(m => m.Contains("back again", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            {
+                Debug.Log("back again");
+                host.RunFrames(1);
+                Thread.Sleep(20);
+            }
+            Volatile.Write(ref stop, true);
+            reader.Join(5000);
+            Assert.Contains(received, m => m.Contains("back again", StringComparison.Ordinal));
+            Assert.True(rt.request.IsConnected);
+            Assert.False(rt.request.IsSuspended);
+        }
+        finally { full.Stop(); }
     }
 
     [Theory]

@@ -61,6 +61,38 @@ public sealed class LogViewerGuiTests : EngineTestBase
         Assert.False(Shows("Tarnel SDK - LogViewer"));
     }
 
+    /// <summary>The drawn text starting with <paramref name="prefix"/>, whole inside its clip and the canvas.</summary>
+    private static void AssertFullyDrawn(string prefix)
+    {
+        var hits = Gui.DrawList.Commands.Where(c => c.Kind == GuiDrawKind.Text && c.Text != null && c.Text.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        Assert.True(hits.Count > 0, $"'{prefix}' is not drawn; drawn: " + string.Join(" | ", Gui.DrawList.Commands.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text + " " + c.Rect + " " + c.Clip)));
+        foreach (var c in hits)
+        {
+            var inside = c.Rect.X >= c.Clip.X - 0.5f && c.Rect.XMax <= c.Clip.XMax + 0.5f && c.Rect.Y >= c.Clip.Y - 0.5f &&
+                c.Rect.YMax <= c.Clip.YMax + 0.5f && c.Rect.XMax <= Screen.Width + 0.5f && c.Rect.YMax <= Screen.Height + 0.5f;
+            Assert.True(inside, $"'{c.Text}' at {c.Rect} is cut by its clip {c.Clip} or the canvas");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void Settings_panel_and_control_row_are_sized_from_their_measured_content(int fontSize)
+    {
+        var host = new HeadlessHost().Start();
+        var v = Singleton<LogViewer>.Instance;
+        if (fontSize > 0) v.FONT_SIZE = fontSize;
+        v.showLogs = true;
+        host.RunFrames(2);
+        Click(host, "Show Advance");
+        AssertFullyDrawn("Filter Log");
+        AssertFullyDrawn(v.isFilterContent ? "Search Log" : "Send Cmd");
+
+        Click(host, "Show Setting");
+        foreach (var text in new[] { "- Version: ", "- Device Unique Id:", SystemInfo.DeviceUniqueIdentifier, "- GC Size: ", "Pause with Log", "Font Default", "Text Color", "WHITE", "BLUE", "GREEN", "BLACK" })
+            AssertFullyDrawn(text);
+    }
+
     [Fact]
     public void More_unfolds_the_stack_and_copy_puts_it_on_the_clipboard()
     {

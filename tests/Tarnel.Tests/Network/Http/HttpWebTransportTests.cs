@@ -377,10 +377,10 @@ public sealed class HttpWebTransportTests : IDisposable
         var quiet = new Core.LogRecorder();
         BaseEntity? token = null;
         bool done = false;
-        ModuleHandler.RESTful<SampleAPI>().GetToken("bo", "sekret-5", (_, v) => { token = v; done = true; });
+        ModuleHandler.RESTful<SampleAPI>()!.GetToken("bo", "sekret-5", (_, v) => { token = v; done = true; });
         _ctx.RunUntil(() => done);
         done = false;
-        ModuleHandler.RESTful<SampleAPI>().Login("sekret-6", (_, _) => done = true);
+        ModuleHandler.RESTful<SampleAPI>()!.Login("sekret-6", (_, _) => done = true);
         _ctx.RunUntil(() => done);
 
         Assert.DoesNotContain(quiet.Lines, l => l.Message.Contains("Http"));
@@ -392,7 +392,7 @@ public sealed class HttpWebTransportTests : IDisposable
     [Fact]
     public void The_rest_base_maps_each_verb_onto_the_server()
     {
-        var api = ModuleHandler.RESTful<Api>();
+        var api = ModuleHandler.RESTful<Api>()!;
         Assert.Same(api, ModuleHandler.RESTful<Api>());
         int answers = 0;
         var data = new Dictionary<string, object?> { ["a"] = 1 };
