@@ -16,8 +16,3 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Globalization", "CA1308:Normalize strings to uppercase", Scope = "member",
     Target = "~M:Tarnel.LogViewer.GetParam(System.Collections.Generic.Dictionary{System.String,System.String},System.String,System.Object)~System.String",
     Justification = "Parameter names are stored lower-case by ParseCommandText.")]
-
-// A message of text arguments only: no number or date is formatted.
-[assembly: SuppressMessage("Globalization", "CA1305:Specify IFormatProvider", Scope = "member",
-    Target = "~M:Tarnel.AbstractDataSerializable`1.Tarnel#INrbfReadable#ReadMembers(System.Formats.Nrbf.ClassRecord,Tarnel.NrbfObjectReader)",
-    Justification = "Both arguments are names (texts); the line is culture-independent.")]
