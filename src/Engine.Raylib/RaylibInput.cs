@@ -44,26 +44,26 @@ internal sealed class RaylibInput
         var pos = toCanvas(RL.GetMousePosition());
         if (pos != _last)
         {
-            Input.QueuePointerMove(pos);
+            HostPlatform.QueuePointerMove(pos);
             _last = pos;
         }
         for (int b = 0; b < _buttons.Length; b++)
         {
-            if (RL.IsMouseButtonPressed(_buttons[b])) Input.QueuePointerDown(pos, b);
-            if (RL.IsMouseButtonReleased(_buttons[b])) Input.QueuePointerUp(pos, b);
+            if (RL.IsMouseButtonPressed(_buttons[b])) HostPlatform.QueuePointerDown(pos, b);
+            if (RL.IsMouseButtonReleased(_buttons[b])) HostPlatform.QueuePointerUp(pos, b);
         }
         float wheel = RL.GetMouseWheelMove();
-        if (wheel != 0) Input.QueueScroll(wheel);
+        if (wheel != 0) HostPlatform.QueueScroll(wheel);
 
         foreach (var (code, key) in _keys)
         {
-            if (RL.IsKeyPressed(key)) Input.QueueKeyDown(code);
-            if (RL.IsKeyReleased(key)) Input.QueueKeyUp(code);
+            if (RL.IsKeyPressed(key)) HostPlatform.QueueKeyDown(code);
+            if (RL.IsKeyReleased(key)) HostPlatform.QueueKeyUp(code);
         }
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
         {
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
-                Input.QueueText(char.ConvertFromUtf32(cp));
+                HostPlatform.QueueText(char.ConvertFromUtf32(cp));
         }
     }
 }

@@ -15,7 +15,7 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var drawables = _lineDrawables;
         drawables.Clear();
-        SceneManager.CollectObjectsOfType(drawables, false);
+        HostPlatform.CollectObjectsOfType(drawables, false);
         if (drawables.Count == 0) return;
         Rlgl.SetTexture(_sprites.White.Id);
         Rlgl.Begin(GlQuads);
