@@ -18,5 +18,6 @@ public static class GameSetup
         SceneManager.Register(Scenes.Ui.UiSampleScene.Name, Scenes.Ui.UiSampleScene.Build);
         Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
         Scenes.Ui.PopupTemplates.Register();
+        Scenes.Gameplay.GameplayScene.Register();
     }
 }

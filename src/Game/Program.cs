@@ -34,6 +34,8 @@ public static class Program
         Application.Identifier = "com.tarnel.hoops";
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Register();
+        Scenes.Gameplay.GameplayScene.StartLevel = options.Level;
+        Scenes.Gameplay.GameplayScene.AutoPlay = options.AutoPlay;
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
         EngineLoop.AddBeforeFirstSceneLoad(static () => BackHandler.Instance.Load()); // Escape closes the top view, else asks to quit
     }

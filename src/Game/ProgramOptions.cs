@@ -10,6 +10,8 @@ public sealed record ProgramOptions
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    public bool AutoPlay { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
@@ -20,6 +22,8 @@ public sealed record ProgramOptions
           --scene NAME        start in the registered scene NAME instead of the first one
           --screenshot PATH   write a PNG of the last frame (desktop window only)
           --data-dir DIR      keep progress and preferences in DIR
+          --level N           play level N in the gameplay scene (saved as the player's level)
+          --autoplay          the gameplay scene starts by itself and throws well-aimed flicks
           --help              show this text
         """;
 
@@ -49,6 +53,13 @@ public sealed record ProgramOptions
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--autoplay": o = o with { AutoPlay = true }; break;
+                case "--level":
+                    var lv = Value();
+                    if (!int.TryParse(lv, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+                        throw new FormatException($"--level takes a whole number, not '{lv}'.");
+                    o = o with { Level = level };
+                    break;
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }

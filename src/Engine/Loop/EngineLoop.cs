@@ -17,6 +17,7 @@ public static class EngineLoop
     private static int _removedCount;
     private static double _fixedAccumulator;
     private static bool _bootstrapped;
+    private static bool _stepsCappedLogged;
 
     /// <summary>Called by the desktop host between LateUpdate and the end of the frame.</summary>
     public static Action? RenderHook { get; set; }
@@ -103,8 +104,20 @@ public static class EngineLoop
         if (fdt > 0)
         {
             Time.InFixedStep = true;
+            int steps = 0;
             while (_fixedAccumulator >= fdt - 1e-7)
             {
+                if (steps == Time.MaximumFixedStepsPerFrame)
+                {
+                    if (!_stepsCappedLogged)
+                    {
+                        _stepsCappedLogged = true;
+                        Debug.LogWarning($"A frame owed more than {steps} fixed steps; the rest of its time was dropped.");
+                    }
+                    _fixedAccumulator %= fdt;
+                    break;
+                }
+                steps++;
                 Time.DeltaTime = fdt; // inside a fixed step the delta is the step
                 _fixedAccumulator -= fdt;
                 Time.FixedElapsed += fdt;
@@ -271,6 +284,7 @@ public static class EngineLoop
         _beforeFirstScene.Clear();
         _fixedAccumulator = 0;
         _bootstrapped = false;
+        _stepsCappedLogged = false;
         RenderHook = null;
     }
 

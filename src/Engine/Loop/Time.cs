@@ -26,6 +26,23 @@ public static class Time
     /// <summary>Longest scaled time one frame may advance (limits fixed steps after a stall).</summary>
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// Most fixed steps one frame runs. A slow frame that owes more drops the rest of its time instead of
+    /// spiralling into ever longer frames (logged once).
+    /// </summary>
+    public static int MaximumFixedStepsPerFrame
+    {
+        get => _maxSteps;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "At least one fixed step per frame.");
+            _maxSteps = value;
+        }
+    }
+
+    private static int _maxSteps = DefaultMaximumFixedSteps;
+    internal const int DefaultMaximumFixedSteps = 4;
+
     /// <summary>True while fixed steps run.</summary>
     public static bool InFixedStep { get; internal set; }
 
@@ -48,6 +65,7 @@ public static class Time
         FrameCount = 0;
         FixedDeltaTime = 1f / 50f;
         MaximumDeltaTime = 1f / 3f;
+        _maxSteps = DefaultMaximumFixedSteps;
         RealtimeSource = null;
         InFixedStep = false;
     }

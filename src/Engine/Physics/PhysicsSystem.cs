@@ -21,6 +21,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>A kinematic body moving faster than this (units per second) is teleported instead of swept.</summary>
     private const float TeleportSpeed = 200f;
 
+    /// <summary>How far a kinematic body's integrated pose may lie from its target before it is put on it.</summary>
+    private const float KinematicDrift = 1e-5f;
+
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -61,6 +64,9 @@ public sealed class PhysicsSystem : EngineSystem
     public override int Order => 100;
 
     public int RigidbodyCount => _bodies.Count;
+
+    /// <summary>Times a body's pose was set from outside the step (each moves all its shapes in the broad phase).</summary>
+    internal int PoseWrites { get; private set; }
     public int ColliderCount => _colliders.Count;
     public int ClothCount => _cloths.Count;
 
@@ -142,6 +148,8 @@ public sealed class PhysicsSystem : EngineSystem
             b.AngularVelocity = rb._angularVelocity;
             rb._writtenPosition = t.Position;
             rb._writtenRotation = t.Rotation;
+            rb._kinematicPosition = t.Position;
+            rb._kinematicRotation = t.Rotation;
             rb._massDirty = true;
             rb._synced = false;
         }
@@ -236,7 +244,13 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Brings every collider up to date with its component and transform (attachment, size, static pose).</summary>
-    public void Flush()
+    public void Flush() => Flush(syncPoses: true);
+
+    /// <summary>
+    /// Without <paramref name="syncPoses"/> bodies are left where the last step put them: the step about to run
+    /// takes their transforms itself (<see cref="BeforeStep"/>), so each body moves once per step.
+    /// </summary>
+    private void Flush(bool syncPoses)
     {
         if (_shutdown) return;
         for (int i = 0; i < _colliders.Count; i++)
@@ -297,7 +311,7 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var rb = _bodies[i];
             if (rb._massDirty) UpdateMass(rb);
-            SyncPose(rb);
+            if (syncPoses) SyncPose(rb);
         }
     }
 
@@ -305,7 +319,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// Puts a body at its transform's pose between steps, so queries see it there. A kinematic body keeps the pose
     /// it had so that the next step still sweeps it from there (<see cref="BeforeStep"/>).
     /// </summary>
-    private static void SyncPose(Rigidbody rb)
+    private void SyncPose(Rigidbody rb)
     {
         var b = rb._body!;
         var t = rb.Transform;
@@ -314,10 +328,12 @@ public sealed class PhysicsSystem : EngineSystem
         if (rb.IsKinematic)
         {
             if (rb._movePosition.HasValue || rb._moveRotation.HasValue || !IsFinite(p) || !IsFinite(q)) return;
+            if (p == rb._kinematicPosition && q == rb._kinematicRotation) return; // where the last step took it
             if (p == (Vector3)b.Position && q == (Quaternion)b.Orientation) return;
             if (!rb._synced) { rb._syncedFrom = b.Position; rb._syncedFromRotation = b.Orientation; rb._synced = true; }
             b.Position = p;
             b.Orientation = q;
+            PoseWrites++;
         }
         else if (p != rb._writtenPosition || q != rb._writtenRotation)
         {
@@ -368,7 +384,7 @@ public sealed class PhysicsSystem : EngineSystem
     public override void FixedStep(float dt)
     {
         if (_shutdown || !(dt > 0)) return;
-        Flush();
+        Flush(syncPoses: false);
         if (_world.Gravity != (JVector)Physics.Gravity) _world.Gravity = Physics.Gravity;
         BeforeStep(dt);
         _world.Step(dt, false);
@@ -391,6 +407,7 @@ public sealed class PhysicsSystem : EngineSystem
                 {
                     b.Position = rb._syncedFrom;
                     b.Orientation = rb._syncedFromRotation;
+                    PoseWrites++;
                 }
                 var target = rb._movePosition ?? t.Position;
                 var turn = rb._moveRotation ?? t.Rotation;
@@ -443,6 +460,13 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    private static bool Drifted(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0) b = -b;
+        var d = a - b;
+        return MathF.Max(MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)), MathF.Max(MathF.Abs(d.Z), MathF.Abs(d.W))) > KinematicDrift;
+    }
+
     private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
     {
         var d = to * Quaternion.Conjugate(from);
@@ -463,8 +487,17 @@ public sealed class PhysicsSystem : EngineSystem
             var t = rb.Transform;
             if (rb.IsKinematic)
             {
-                b.Position = rb._kinematicPosition;
-                b.Orientation = rb._kinematicRotation;
+                // the step moved it by its velocity; put it on the target only when rounding has carried it off
+                if (Vector3.DistanceSquared((Vector3)b.Position, rb._kinematicPosition) > KinematicDrift * KinematicDrift)
+                {
+                    b.Position = rb._kinematicPosition;
+                    PoseWrites++;
+                }
+                if (Drifted((Quaternion)b.Orientation, rb._kinematicRotation))
+                {
+                    b.Orientation = rb._kinematicRotation;
+                    PoseWrites++;
+                }
                 if (rb._kinematicMoved)
                 {
                     t.Position = rb._kinematicPosition;
