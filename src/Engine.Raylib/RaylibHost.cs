@@ -30,6 +30,9 @@ public sealed class RaylibHost : IHost
     public int FramesRun { get; private set; }
     public double SecondsRun { get; private set; }
 
+    /// <summary>Real frame times of the last <see cref="Run"/> after its first second.</summary>
+    public FrameTimes FrameTimes { get; private set; } = new();
+
     /// <summary>True when a window can probably open (a display server is named, or the platform has one of its own).</summary>
     public static bool DisplayAvailable =>
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
@@ -77,6 +80,7 @@ public sealed class RaylibHost : IHost
                 WriteClipboard = static text => RL.SetClipboardText(text),
             });
             var input = new RaylibInput();
+            MouseButtonHook.TryInstall();
             EngineRuntime.Boot(options.StartScene);
             Prepare(renderer);
             SceneManager.SceneLoaded += OnSceneLoaded;
@@ -84,7 +88,10 @@ public sealed class RaylibHost : IHost
             bool focused = true, paused = false;
             int frames = 0;
             var loopClock = Stopwatch.StartNew();
+            var times = FrameTimes = new FrameTimes();
             double last = 0, deadline = 0;
+            // input is read after every poll of the window's events: the one ending each frame and those while waiting
+            Action poll = () => { RL.PollInputEvents(); input.Sample(ToCanvas); };
             while (!RL.WindowShouldClose() && !Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
             {
                 UpdateWindowSize();
@@ -92,13 +99,16 @@ public sealed class RaylibHost : IHost
                 if (nowFocused != focused) { focused = nowFocused; EngineLoop.BroadcastFocus(focused); }
                 bool nowPaused = RL.IsWindowMinimized();
                 if (nowPaused != paused) { paused = nowPaused; EngineLoop.BroadcastPause(paused); }
-                input.Poll(ToCanvas);
+                // drawn at the size shown; a screenshot keeps every reference pixel
+                renderer.SetScale(options.ScreenshotPath != null ? 1f : Fit().scale);
                 double now = loopClock.Elapsed.TotalSeconds;
+                times.FrameStart(now);
                 EngineLoop.RunFrame(frames == 0 ? 0f : (float)(now - last));
                 last = now;
                 Present(renderer);
+                input.Sample(ToCanvas);
                 frames++;
-                deadline = Pace(loopClock, deadline);
+                deadline = Pace(loopClock, deadline, poll);
             }
             FramesRun = frames;
             SecondsRun = loopClock.Elapsed.TotalSeconds;
@@ -117,6 +127,7 @@ public sealed class RaylibHost : IHost
             HostPlatform.Uninstall();
             RaylibRenderer.Current = null;
             renderer?.Dispose();
+            MouseButtonHook.Uninstall();
             RL.CloseWindow();
         }
     }
@@ -127,18 +138,40 @@ public sealed class RaylibHost : IHost
     /// <summary>
     /// Waits for the next frame's slot at <see cref="Application.TargetFrameRate"/> (60 by default). Slots run on
     /// from the loop's start, so a late frame is made up by the next ones not waiting, up to <see cref="MaxCatchUp"/>.
+    /// It sleeps in 1 ms steps, reading the window's input after each, then spins the last stretch.
     /// </summary>
-    private static double Pace(Stopwatch clock, double deadline)
+    private double Pace(Stopwatch clock, double deadline, Action poll)
     {
         int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         double now = clock.Elapsed.TotalSeconds;
         deadline = NextDeadline(deadline, now, 1.0 / fps);
         while ((now = clock.Elapsed.TotalSeconds) < deadline)
         {
-            if (deadline - now > 0.002) Thread.Sleep(1);
+            if (deadline - now > _sleepMargin)
+            {
+                Thread.Sleep(1);
+                _sleepMargin = SleepMargin(_sleepMargin, clock.Elapsed.TotalSeconds - now);
+                poll();
+            }
             else Thread.SpinWait(64);
         }
         return deadline;
+    }
+
+    /// <summary>How long before a deadline the pacer stops sleeping and spins; it follows how late sleeps wake.</summary>
+    private double _sleepMargin = MinSleepMargin;
+
+    internal const double MinSleepMargin = 0.002, MaxSleepMargin = 0.008;
+
+    /// <summary>
+    /// The margin after a 1 ms sleep that took <paramref name="slept"/> seconds: it jumps up to cover a late wake
+    /// (a busy machine) and eases back down over about a second of frames.
+    /// </summary>
+    internal static double SleepMargin(double margin, double slept)
+    {
+        double needed = slept + 0.0005;
+        margin = needed > margin ? needed : margin - (margin - MinSleepMargin) * 0.01;
+        return Math.Clamp(margin, MinSleepMargin, MaxSleepMargin);
     }
 
     /// <summary>The slot after <paramref name="deadline"/>, moved up to at most <see cref="MaxCatchUp"/> behind <paramref name="now"/>.</summary>
@@ -204,8 +237,9 @@ public sealed class RaylibHost : IHost
         RL.ClearBackground(Letterbox);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        var size = CanvasSize * scale;
         RL.DrawTexturePro(canvas, new Rectangle(0, 0, canvas.Width, -canvas.Height),
-            new Rectangle(offset.X, offset.Y, canvas.Width * scale, canvas.Height * scale), Vector2.Zero, 0, RColor.White);
+            new Rectangle(offset.X, offset.Y, size.X, size.Y), Vector2.Zero, 0, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         RL.EndDrawing();

@@ -1,11 +1,13 @@
 using System.Numerics;
-using RL = Raylib_cs.Raylib;
+using Raylib_cs;
 using Key = Raylib_cs.KeyboardKey;
-using Mouse = Raylib_cs.MouseButton;
 
 namespace Engine.Raylib;
 
-/// <summary>Reads the window's mouse, keys and typed text and queues them to <see cref="Input"/> in canvas pixels.</summary>
+/// <summary>
+/// Reads the window's mouse, keys and typed text after each poll and queues them to <see cref="Input"/> in canvas
+/// pixels. A key or button pressed and released between two polls still gives both edges.
+/// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyCode code, Key key)[] _keys =
@@ -34,36 +36,78 @@ internal sealed class RaylibInput
         (KeyCode.LeftAlt, Key.LeftAlt), (KeyCode.RightAlt, Key.RightAlt),
     ];
 
-    private static readonly Mouse[] _buttons = [Mouse.Left, Mouse.Right, Mouse.Middle];
+    private const int ButtonCount = 3;
 
+    private readonly IInputDevice _device;
+    private readonly bool[] _buttonDown = new bool[ButtonCount];
+    private readonly bool[] _keyDown = new bool[_keys.Length];
+    private readonly bool[] _keyPressed = new bool[_keys.Length];
     private Vector2 _last = new(float.NaN);
 
-    /// <summary>Queues this frame's events; <paramref name="toCanvas"/> maps window pixels to canvas pixels.</summary>
-    public void Poll(Func<Vector2, Vector2> toCanvas)
+    public RaylibInput(IInputDevice? device = null) => _device = device ?? new RaylibInputDevice();
+
+    /// <summary>
+    /// Queues what the last poll of the window's events brought; call it once after each poll.
+    /// <paramref name="toCanvas"/> maps window pixels to canvas pixels. A press and its release seen together
+    /// are both queued; <see cref="Input"/> shows the release a frame after the press.
+    /// </summary>
+    public void Sample(Func<Vector2, Vector2> toCanvas)
     {
-        var pos = toCanvas(RL.GetMousePosition());
+        var pos = toCanvas(_device.MousePosition);
         if (pos != _last)
         {
             HostPlatform.QueuePointerMove(pos);
             _last = pos;
         }
-        for (int b = 0; b < _buttons.Length; b++)
+        for (int b = 0; b < ButtonCount; b++)
         {
-            if (RL.IsMouseButtonPressed(_buttons[b])) HostPlatform.QueuePointerDown(pos, b);
-            if (RL.IsMouseButtonReleased(_buttons[b])) HostPlatform.QueuePointerUp(pos, b);
+            var edge = Edge(ref _buttonDown[b], _device.IsMouseButtonDown(b), _device.WasMouseButtonPressed(b));
+            if ((edge & Edges.UpFirst) != 0) HostPlatform.QueuePointerUp(pos, b);
+            if ((edge & Edges.Down) != 0) HostPlatform.QueuePointerDown(pos, b);
+            if ((edge & Edges.Up) != 0) HostPlatform.QueuePointerUp(pos, b);
         }
-        float wheel = RL.GetMouseWheelMove();
+        float wheel = _device.MouseWheel;
         if (wheel != 0) HostPlatform.QueueScroll(wheel);
 
-        foreach (var (code, key) in _keys)
+        // the pressed-key queue also holds keys tapped and released within the poll
+        Array.Clear(_keyPressed);
+        for (var k = _device.NextKeyPressed(); k != KeyboardKey.Null; k = _device.NextKeyPressed())
+            for (int i = 0; i < _keys.Length; i++)
+                if (_keys[i].key == k) _keyPressed[i] = true;
+        for (int i = 0; i < _keys.Length; i++)
         {
-            if (RL.IsKeyPressed(key)) HostPlatform.QueueKeyDown(code);
-            if (RL.IsKeyReleased(key)) HostPlatform.QueueKeyUp(code);
+            var code = _keys[i].code;
+            var edge = Edge(ref _keyDown[i], _device.IsKeyDown(_keys[i].key), _keyPressed[i]);
+            if ((edge & Edges.UpFirst) != 0) HostPlatform.QueueKeyUp(code);
+            if ((edge & Edges.Down) != 0) HostPlatform.QueueKeyDown(code);
+            if ((edge & Edges.Up) != 0) HostPlatform.QueueKeyUp(code);
         }
-        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        for (int cp = _device.NextCharPressed(); cp != 0; cp = _device.NextCharPressed())
         {
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                 HostPlatform.QueueText(char.ConvertFromUtf32(cp));
         }
+    }
+
+    [Flags]
+    internal enum Edges { None = 0, UpFirst = 1, Down = 2, Up = 4 }
+
+    /// <summary>
+    /// The edges between the state last seen (<paramref name="was"/>, updated) and now: a press seen in the poll
+    /// counts even when the key is up again, and a release and new press between two polls give up, then down.
+    /// </summary>
+    internal static Edges Edge(ref bool was, bool now, bool pressed)
+    {
+        var e = Edges.None;
+        if (pressed)
+        {
+            if (was) e |= Edges.UpFirst;
+            e |= Edges.Down;
+            if (!now) e |= Edges.Up;
+        }
+        else if (was && !now) e = Edges.Up;
+        else if (!was && now) e = Edges.Down;
+        was = now;
+        return e;
     }
 }

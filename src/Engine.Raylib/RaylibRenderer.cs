@@ -19,6 +19,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private readonly int _w, _h;
     private RenderTexture2D _canvas;
+    private float _scale = 1;
+    private int _cw, _ch;
     private readonly Shader _lit, _batch;
     private RMaterial _material;
     private readonly GpuResources _gpu = new();
@@ -49,6 +51,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         _w = width;
         _h = height;
+        _cw = width;
+        _ch = height;
         _canvas = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -69,6 +73,37 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     public RenderTexture2D Canvas => _canvas;
+
+    /// <summary>
+    /// Canvas pixels per reference pixel. Drawing stays in reference pixels; a window showing the canvas smaller
+    /// than its reference size is drawn at the size shown, which saves most of the fill work.
+    /// </summary>
+    public float Scale => _scale;
+
+    /// <summary>Sets <see cref="Scale"/> (1/8 steps from 1/4 to 1); the canvas is made anew when its size changes.</summary>
+    public void SetScale(float scale)
+    {
+        scale = float.IsFinite(scale) ? Math.Clamp(MathF.Ceiling(scale * 8f) / 8f, 0.25f, 1f) : 1f;
+        if (scale == _scale) return;
+        int cw = Math.Max(1, (int)MathF.Round(_w * scale)), ch = Math.Max(1, (int)MathF.Round(_h * scale));
+        var canvas = RL.LoadRenderTexture(cw, ch);
+        if (canvas.Id == 0) return; // keep the old canvas
+        RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        RL.UnloadRenderTexture(_canvas);
+        _canvas = canvas;
+        _scale = scale;
+        _cw = cw;
+        _ch = ch;
+    }
+
+    private int S(float v) => (int)MathF.Round(v * _scale);
+
+    /// <summary>Starts drawing into the canvas in reference pixels.</summary>
+    private void BeginCanvas()
+    {
+        RL.BeginTextureMode(_canvas);
+        if (_scale != 1) Rlgl.Scalef(_scale, _scale, 1);
+    }
 
     /// <summary>The renderer of the running desktop host, or null.</summary>
     internal static RaylibRenderer? Current { get; set; }
@@ -106,8 +141,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         _gpu.BeginFrame();
         RenderCameras();
-        RL.BeginTextureMode(_canvas);
-        DrawOverlays();
+        BeginCanvas();
+        var (clipScale, clipOffset) = (GuiDrawer.ClipScale, GuiDrawer.ClipOffset);
+        GuiDrawer.ClipScale = clipScale * _scale;
+        GuiDrawer.ClipOffset = clipOffset * _scale;
+        try { DrawOverlays(); }
+        finally { (GuiDrawer.ClipScale, GuiDrawer.ClipOffset) = (clipScale, clipOffset); }
         RL.EndTextureMode();
     }
 
@@ -146,9 +185,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         int w = (int)MathF.Round(px.Width), h = (int)MathF.Round(px.Height);
         if (w <= 0 || h <= 0) return;
         SetGrading(cam.PostProcessing ? PostProcessVolume.Active : null);
-        RL.BeginTextureMode(_canvas);
+        BeginCanvas();
         RL.BeginShaderMode(_batch);
-        RL.BeginScissorMode(x, y, w, h);
+        RL.BeginScissorMode(S(x), S(y), S(x + w) - S(x), S(y + h) - S(y));
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -214,7 +253,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         BuildFrustum(_viewProj);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, _h - (y + h), w, h);
+        Rlgl.Viewport(S(x), _ch - S(y + h), S(x + w) - S(x), S(y + h) - S(y));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -256,7 +295,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, _w, _h);
+        Rlgl.Viewport(0, 0, _cw, _ch);
         Rlgl.DisableDepthTest();
     }
 
@@ -275,10 +314,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         try
         {
             RL.ImageFlipVertical(ref img);
+            if (_cw != _w || _ch != _h) RL.ImageResize(ref img, _w, _h); // the picture is in reference pixels
             RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             png = ImageCodec.EncodePngRgb(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 3).ToArray(), img.Width, img.Height);
         }
         finally { RL.UnloadImage(img); }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         AtomicFile.WriteAllBytes(path, png);
     }
 

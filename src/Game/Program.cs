@@ -8,6 +8,8 @@ public static class Program
 {
     public const string Title = "Tarnel Hoops";
 
+    static Program() => EngineRuntime.RegisterReset(static () => HostFactory = null);
+
     public static int Main(string[] args)
     {
         ProgramOptions options;
@@ -40,6 +42,9 @@ public static class Program
         EngineLoop.AddBeforeFirstSceneLoad(static () => BackHandler.Instance.Load()); // Escape closes the top view, else asks to quit
     }
 
+    /// <summary>Makes the host instead of the options' choice (tests).</summary>
+    internal static Func<ProgramOptions, IHost>? HostFactory { get; set; }
+
     /// <summary>Registers the game and runs it on the host the options ask for.</summary>
     public static int Run(ProgramOptions options)
     {
@@ -51,6 +56,8 @@ public static class Program
         }
         if (options.Screenshot != null && options.Headless)
             Console.Error.WriteLine("warning: --screenshot needs the window; the headless run writes no picture.");
+        if (options.Stats && options.Headless)
+            Console.Error.WriteLine("warning: --stats measures the window; the headless run has no real frame times.");
 
         var hostOptions = new HostOptions
         {
@@ -59,13 +66,14 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
         };
-        IHost host = options.Headless ? new HeadlessHost() : new RaylibHost();
+        IHost host = HostFactory?.Invoke(options) ?? (options.Headless ? new HeadlessHost() : new RaylibHost());
         try
         {
             int rc = host.Run(hostOptions);
             if (host is RaylibHost window && options.Frames != null && window.SecondsRun > 0)
                 Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "{0} frames in {1:F2} s ({2:F1} fps)", window.FramesRun, window.SecondsRun, window.FramesRun / window.SecondsRun));
+            if (host is RaylibHost shown && options.Stats) Console.WriteLine(shown.FrameTimes.Summary());
             return rc;
         }
         catch (Exception e)

@@ -13,6 +13,7 @@ public sealed record ProgramOptions
     public int? Level { get; init; }
     public bool AutoPlay { get; init; }
     public bool Help { get; init; }
+    public bool Stats { get; init; }
 
     public const string Usage =
         """
@@ -24,6 +25,7 @@ public sealed record ProgramOptions
           --data-dir DIR      keep progress and preferences in DIR
           --level N           play level N in the gameplay scene (saved as the player's level)
           --autoplay          the gameplay scene starts by itself and throws well-aimed flicks
+          --stats             print the window's frame times at exit (after the first second)
           --help              show this text
         """;
 
@@ -43,6 +45,7 @@ public sealed record ProgramOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                     var v = Value();

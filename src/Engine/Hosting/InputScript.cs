@@ -26,6 +26,12 @@ public sealed class InputScript
     /// <summary>Key down at <paramref name="frame"/>, up one frame later.</summary>
     public InputScript KeyPress(int frame, KeyCode key) => KeyDown(frame, key).KeyUp(frame + 1, key);
 
+    /// <summary>Key down and up within the one frame <paramref name="frame"/> (a tap quicker than a frame).</summary>
+    public InputScript KeyTap(int frame, KeyCode key) => At(frame, () => { Input.QueueKeyDown(key); Input.QueueKeyUp(key); });
+
+    /// <summary>Pointer down and up at one point within the one frame <paramref name="frame"/> (a click quicker than a frame).</summary>
+    public InputScript Click(int frame, Vector2 pos) => At(frame, () => { Input.QueuePointerDown(pos); Input.QueuePointerUp(pos); });
+
     /// <summary>Pointer down and up at one point, one frame apart.</summary>
     public InputScript Tap(int frame, Vector2 pos) => PointerDown(frame, pos).PointerUp(frame + 1, pos);
 

@@ -21,6 +21,7 @@ public static class Input
     private static readonly Dictionary<int, (Vector2 pos, Vector2 start, TouchPhase phase, Vector2 delta)> _touches = new();
     private static readonly List<Touch> _touchList = new();
     private static readonly HashSet<int> _endNext = new(); // lifted in the frame they began: Ended shows a frame later
+    private static readonly HashSet<KeyCode> _releaseNext = new(); // released in the frame they went down: up shows a frame later
     private static readonly StringBuilder _text = new();
     private static readonly List<Event> _events = new();
     private static Vector2 _lastPointer;
@@ -86,6 +87,14 @@ public static class Input
             _queue.Clear();
         }
 
+        // keys and buttons released in the frame they went down: down was seen, now up
+        if (_releaseNext.Count > 0)
+        {
+            foreach (var key in _releaseNext)
+                if (_held.Remove(key)) _up.Add(key);
+            _releaseNext.Clear();
+        }
+
         // age touches: ended ones leave, the rest become stationary until they move
         if (_touches.Count > 0)
         foreach (var id in _touches.Keys.ToArray())
@@ -113,8 +122,7 @@ public static class Input
                     break;
                 case Kind.PointerUp:
                     pointer = e.Pos;
-                    var bu = ButtonCode(e.Id);
-                    if (_held.Remove(bu)) _up.Add(bu);
+                    Release(ButtonCode(e.Id));
                     if (MouseAsTouch && e.Id == 0) TouchUp(-1, e.Pos);
                     break;
                 case Kind.KeyDown:
@@ -122,8 +130,8 @@ public static class Input
                     if (e.Key == KeyCode.Escape && _held.Add(KeyCode.Back)) _down.Add(KeyCode.Back);
                     break;
                 case Kind.KeyUp:
-                    if (_held.Remove(e.Key)) _up.Add(e.Key);
-                    if (e.Key == KeyCode.Escape && _held.Remove(KeyCode.Back)) _up.Add(KeyCode.Back);
+                    Release(e.Key);
+                    if (e.Key == KeyCode.Escape) Release(KeyCode.Back);
                     break;
                 case Kind.Text: _text.Append(e.Text); break;
                 case Kind.Scroll: MouseScrollDelta += e.Amount; break;
@@ -142,6 +150,13 @@ public static class Input
         if (_touches.Count > 0)
         foreach (var (id, t) in _touches.OrderBy(p => p.Key))
             _touchList.Add(new Touch(id < 0 ? 0 : id + 1, t.pos, t.delta, t.phase));
+    }
+
+    /// <summary>A key or button let go; one pressed in this same frame stays held until the next, so both edges are seen.</summary>
+    private static void Release(KeyCode key)
+    {
+        if (_down.Contains(key)) { if (_held.Contains(key)) _releaseNext.Add(key); }
+        else if (_held.Remove(key)) _up.Add(key);
     }
 
     private static void TouchDown(int id, Vector2 pos)
@@ -178,6 +193,7 @@ public static class Input
         _up.Clear();
         _touches.Clear();
         _endNext.Clear();
+        _releaseNext.Clear();
         _touchList.Clear();
         _text.Clear();
         _events.Clear();

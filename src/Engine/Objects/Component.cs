@@ -21,7 +21,7 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject => _owner;
     public Transform Transform => _owner.Transform;
-    public override string Name { get => _owner?.Name ?? ""; set { if (_owner != null) _owner.Name = value; } }
+    public override string Name { get => _owner?.Name ?? ""; set { if (_owner is not null) _owner.Name = value; } }
     public string Tag { get => _owner.Tag; set => _owner.Tag = value; }
 
     /// <summary>Enabled components receive updates while their object is active.</summary>
@@ -32,7 +32,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_destroyed || _owner == null || !_owner._activeInHierarchy) return;
+            if (_destroyed || _owner is null || !_owner._activeInHierarchy) return;
             if (value) DoEnable(); else DoDisable();
         }
     }

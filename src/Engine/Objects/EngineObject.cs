@@ -19,19 +19,20 @@ public abstract class EngineObject
 
     public int InstanceId => _id;
 
+    /// <summary>The same object, or null against a destroyed object; two different objects are never equal.</summary>
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
-        bool aNull = a is null || a._destroyed;
-        bool bNull = b is null || b._destroyed;
-        if (aNull || bNull) return aNull && bNull;
-        return ReferenceEquals(a, b);
+        if (ReferenceEquals(a, b)) return true;
+        if (a is null) return b!._destroyed;
+        if (b is null) return a._destroyed;
+        return false;
     }
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && _destroyed;
+    public override bool Equals(object? obj) => obj is EngineObject ? ReferenceEquals(this, obj) : obj is null && _destroyed;
     public override int GetHashCode() => _id;
     public override string ToString() => $"{Name} ({GetType().Name})";
 

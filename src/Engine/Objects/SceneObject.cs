@@ -45,7 +45,7 @@ public sealed class SceneObject : EngineObject
         get
         {
             var t = Transform;
-            while (t._parent != null) t = t._parent;
+            while (t._parent is not null) t = t._parent;
             return t._owner._scene!;
         }
     }
@@ -82,7 +82,7 @@ public sealed class SceneObject : EngineObject
     private bool ComputeActive()
     {
         var parent = Transform._parent;
-        bool parentActive = parent != null ? parent._owner._activeInHierarchy : _scene != null && _scene.IsLive;
+        bool parentActive = parent is not null ? parent._owner._activeInHierarchy : _scene != null && _scene.IsLive;
         return _activeSelf && parentActive && !_destroyed;
     }
 
@@ -195,7 +195,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The component on this object or the nearest parent that has one.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = Transform; t != null; t = t._parent)
+        for (var t = Transform; t is not null; t = t._parent)
         {
             if (!includeInactive && !t._owner.ActiveInHierarchy) continue;
             var c = t._owner.GetComponent<T>();
@@ -207,7 +207,7 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        for (var t = Transform; t != null; t = t._parent)
+        for (var t = Transform; t is not null; t = t._parent)
         {
             if (!includeInactive && !t._owner.ActiveInHierarchy) continue;
             list.AddRange(t._owner.GetComponents<T>());
@@ -248,7 +248,7 @@ public sealed class SceneObject : EngineObject
         foreach (var c in _components.ToArray()) c.Teardown(removeFromOwner: false);
         _activeInHierarchy = false;
         var parent = Transform._parent;
-        if (parent != null)
+        if (parent is not null)
         {
             parent._children.Remove(Transform);
             Transform._parent = null;

@@ -28,7 +28,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t._parent != null) t = t._parent;
+            while (t._parent is not null) t = t._parent;
             return t;
         }
     }
@@ -62,7 +62,7 @@ public sealed class Transform : Component
         get
         {
             var m = LocalMatrix;
-            for (var p = _parent; p != null; p = p._parent) m *= p.LocalMatrix;
+            for (var p = _parent; p is not null; p = p._parent) m *= p.LocalMatrix;
             return m;
         }
     }
@@ -71,8 +71,8 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -80,10 +80,10 @@ public sealed class Transform : Component
         get
         {
             var q = _localRotation;
-            for (var p = _parent; p != null; p = p._parent) q = p._localRotation * q;
+            for (var p = _parent; p is not null; p = p._parent) q = p._localRotation * q;
             return q;
         }
-        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
@@ -92,7 +92,7 @@ public sealed class Transform : Component
         get
         {
             var s = _localScale;
-            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
             return s;
         }
     }
@@ -152,7 +152,7 @@ public sealed class Transform : Component
     {
         if (parent is not null && parent._destroyed) parent = null;
         if (ReferenceEquals(parent, _parent)) return;
-        for (var p = parent; p != null; p = p._parent)
+        for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this))
                 throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
 
@@ -161,11 +161,11 @@ public sealed class Transform : Component
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         var scene = _owner.Scene;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children.Remove(this);
         else scene._roots.Remove(_owner);
 
         _parent = parent;
-        if (parent != null)
+        if (parent is not null)
         {
             parent._children.Add(this);
             _owner._scene = null;
@@ -184,16 +184,18 @@ public sealed class Transform : Component
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         _version++;
+        // taken out of a subtree destroyed this frame: its teardown no longer reaches this object
+        if (_owner._destroyed && !_owner._torn) EngineLoop.QueueTeardown(_owner);
         _owner.RefreshActive();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : _owner.Scene._roots.IndexOf(_owner);
+    public int GetSiblingIndex() => _parent is not null ? _parent._children.IndexOf(this) : _owner.Scene._roots.IndexOf(_owner);
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent != null) Move(_parent._children, this, index);
+        if (_parent is not null) Move(_parent._children, this, index);
         else Move(_owner.Scene._roots, _owner, index);
     }
 
@@ -208,7 +210,7 @@ public sealed class Transform : Component
 
     public bool IsChildOf(Transform parent)
     {
-        for (var t = this; t != null; t = t._parent)
+        for (var t = this; t is not null; t = t._parent)
             if (ReferenceEquals(t, parent)) return true;
         return false;
     }
@@ -236,7 +238,7 @@ public sealed class Transform : Component
     /// <summary>Re-parents without keeping world values and without running activation callbacks.</summary>
     internal void SetParentSilently(Transform parent)
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children.Remove(this);
         else _owner._scene?._roots.Remove(_owner);
         _owner._scene = null;
         _parent = parent;

@@ -24,13 +24,22 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>How far a kinematic body's integrated pose may lie from its target before it is put on it.</summary>
     private const float KinematicDrift = 1e-5f;
 
+    /// <summary>Below this speed (units per second) and <see cref="RestSpin"/> a touching body is brought to rest.</summary>
+    private const float RestSpeed = 0.1f;
+    private const float RestSpin = 1f;
+
+    /// <summary>What a crawling body keeps of its motion per 1/60 s.</summary>
+    private const float RestDamping = 0.85f;
+
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<ClothNet> _cloths = new();
     private readonly Dictionary<ulong, Collider> _owners = new();
     private readonly List<IDynamicTreeProxy> _query = new();
-    private readonly List<(float time, PhysicsPair pair)> _swept = new();
+    private readonly List<(float time, PhysicsPair pair, PhysicsEventKind kind)> _swept = new();
+    private readonly HashSet<PhysicsPair> _sweptPairs = new();
+    private readonly List<PhysicsPair> _closing = new();
     private HashSet<PhysicsPair> _triggers = new(), _lastTriggers = new();
     private readonly HashSet<PhysicsPair> _ordered = new();
     private Dictionary<PhysicsPair, PhysicsEvent> _contacts = new(), _lastContacts = new();
@@ -86,8 +95,35 @@ public sealed class PhysicsSystem : EngineSystem
         if (!c._inWorld) return;
         c._inWorld = false;
         if (_shutdown) return;
+        CloseOpenPairs(c);
         Detach(c);
         _colliders.Remove(c);
+    }
+
+    /// <summary>
+    /// A collider leaving the world (disabled, deactivated, destroyed) ends its open trigger and collision pairs:
+    /// their exits go out with the next dispatch, and a later overlap is a new enter.
+    /// </summary>
+    private void CloseOpenPairs(Collider c)
+    {
+        foreach (var pair in _triggers)
+            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c)) _closing.Add(pair);
+        foreach (var pair in _closing)
+        {
+            _triggers.Remove(pair);
+            _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, A = pair.A, B = pair.B });
+        }
+        _closing.Clear();
+        foreach (var (pair, _) in _contacts)
+            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c)) _closing.Add(pair);
+        foreach (var pair in _closing)
+        {
+            var ev = _contacts[pair];
+            ev.Kind = PhysicsEventKind.CollisionExit;
+            _events.Add(ev);
+            _contacts.Remove(pair);
+        }
+        _closing.Clear();
     }
 
     internal void AddBody(Rigidbody rb)
@@ -137,7 +173,8 @@ public sealed class PhysicsSystem : EngineSystem
         if (b == null || _shutdown) return;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
-        b.EnableCcd = rb.ContinuousCollision;
+        // speculative contacts for every dynamic body: without them a resting body sinks by the solver's slop (1 cm)
+        b.EnableCcd = rb.ContinuousCollision || !rb.IsKinematic;
         b.AllowedMotion = Axes(rb.Constraints);
         if (teleport)
         {
@@ -190,7 +227,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     private static Rigidbody? FindRigidbody(Collider c)
     {
-        for (var t = c.Transform; t != null; t = t._parent)
+        for (var t = c.Transform; t is not null; t = t._parent)
             foreach (var comp in t._owner._components)
                 if (comp is Rigidbody rb && rb._body != null && !rb._destroyed) return rb;
         return null;
@@ -284,12 +321,12 @@ public sealed class PhysicsSystem : EngineSystem
                 Vector3 pos = Vector3.Zero;
                 Quaternion rot = Quaternion.Identity;
                 var x = t;
-                for (; x != null && !ReferenceEquals(x, bt); x = x._parent)
+                for (; x is not null && !ReferenceEquals(x, bt); x = x._parent)
                 {
                     pos = Vector3.Transform(pos * x.LocalScale, x.LocalRotation) + x.LocalPosition;
                     rot = x.LocalRotation * rot;
                 }
-                if (x == null)
+                if (x is null)
                 {
                     // moved out of the body's hierarchy: attach anew
                     Attach(c);
@@ -449,8 +486,18 @@ public sealed class PhysicsSystem : EngineSystem
                 }
                 if (b.IsActive)
                 {
-                    if (rb.Drag > 0) b.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
-                    if (rb.AngularDrag > 0) b.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+                    // through the raw data: the velocity setters would keep the body from ever falling asleep
+                    ref var d = ref b.Data;
+                    if (rb.Drag > 0) d.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
+                    if (rb.AngularDrag > 0) d.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+                    // a body crawling on what carries it comes to rest (and then sleeps) instead of creeping on
+                    if (rb._touching && ((Vector3)d.Velocity).LengthSquared() < RestSpeed * RestSpeed
+                        && ((Vector3)d.AngularVelocity).LengthSquared() < RestSpin * RestSpin)
+                    {
+                        float k = MathF.Pow(RestDamping, dt * 60f);
+                        d.Velocity *= k;
+                        d.AngularVelocity *= k;
+                    }
                 }
             }
             rb._synced = false;
@@ -563,28 +610,32 @@ public sealed class PhysicsSystem : EngineSystem
             }
         }
         FindSweptTriggers();
-        // pairs a body's motion met in this step go first, in the order met, so stacked triggers entered together keep their order
+        // what a body's motion met in this step goes first, in the order met: stacked triggers crossed in one step
+        // are entered and left in turn, each in this step
         _ordered.Clear();
-        foreach (var (_, pair) in _swept)
-            if (_ordered.Add(pair))
-                _events.Add(new PhysicsEvent { Kind = _lastTriggers.Contains(pair) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, A = pair.A, B = pair.B });
+        foreach (var (_, pair, kind) in _swept)
+        {
+            _ordered.Add(pair);
+            _events.Add(new PhysicsEvent { Kind = kind, A = pair.A, B = pair.B });
+        }
         foreach (var pair in _triggers)
             if (!_ordered.Contains(pair))
                 _events.Add(new PhysicsEvent { Kind = _lastTriggers.Contains(pair) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, A = pair.A, B = pair.B });
         foreach (var pair in _lastTriggers)
-            if (!_triggers.Contains(pair) && Usable(pair.A) && Usable(pair.B))
+            if (!_triggers.Contains(pair) && !_ordered.Contains(pair)) // a side destroyed this frame is left too
                 _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, A = pair.A, B = pair.B });
     }
 
     /// <summary>
-    /// Triggers that a fast continuous body crossed during the step without overlapping them at its end:
-    /// they count as entered in this step (in the order met) and are left in the next. Triggers any moving
-    /// body newly overlaps are timed along its motion as well, so <see cref="_swept"/> holds every pair the
-    /// step's motion met, sorted by when.
+    /// Times along each moving body's motion in this step what it met: triggers it newly overlaps (entered),
+    /// and for continuous bodies also triggers it left (exited) and triggers it crossed without overlapping them
+    /// at either end (entered and exited). <see cref="_swept"/> holds these in the order met; crossed pairs do
+    /// not stay open.
     /// </summary>
     private void FindSweptTriggers()
     {
         _swept.Clear();
+        _sweptPairs.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -594,6 +645,7 @@ public sealed class PhysicsSystem : EngineSystem
             JVector move = end - (JVector)rb._stepStart;
             if (move.LengthSquared() < 1e-8f) continue;
             JVector start = rb._stepStart;
+            JVector back = -move;
             ref var bd = ref b.Data;
             foreach (var bs in b.Shapes)
             {
@@ -609,26 +661,50 @@ public sealed class PhysicsSystem : EngineSystem
                     if (!_owners.TryGetValue(ts.ShapeId, out var trigger) || !trigger.IsTrigger || !Usable(trigger)) continue;
                     if (!Physics.LayersCollide(trigger.SceneObject.Layer, mover.SceneObject.Layer)) continue;
                     var pair = new PhysicsPair(trigger, mover);
-                    if (_triggers.Contains(pair) ? _lastTriggers.Contains(pair) : !rb.ContinuousCollision) continue;
+                    bool atEnd = _triggers.Contains(pair), atStart = _lastTriggers.Contains(pair);
+                    if (atEnd && atStart) continue;
+                    if (!atEnd && !rb.ContinuousCollision) continue;
+                    if (_sweptPairs.Contains(pair)) continue;
                     ref var td = ref ts.RigidBody.Data;
                     JVector still = JVector.Zero;
-                    if (NarrowPhase.Sweep(bs, ts, bd.Orientation, td.Orientation, start, td.Position, move, still,
-                            out _, out _, out _, out float time) && time >= 0 && time <= 1)
-                        _swept.Add((time, pair));
+                    if (!atStart)
+                    {
+                        if (!NarrowPhase.Sweep(bs, ts, bd.Orientation, td.Orientation, start, td.Position, move, still,
+                                out _, out _, out _, out float enter) || enter < 0 || enter > 1)
+                            continue;
+                        _swept.Add((enter, pair, PhysicsEventKind.TriggerEnter));
+                    }
+                    if (!atEnd)
+                    {
+                        // swept back from the end, the first touch is where the body left
+                        float leave = 1;
+                        if (NarrowPhase.Sweep(bs, ts, bd.Orientation, td.Orientation, end, td.Position, back, still,
+                                out _, out _, out _, out float t) && t >= 0 && t <= 1)
+                            leave = 1 - t;
+                        _swept.Add((leave, pair, PhysicsEventKind.TriggerExit));
+                    }
+                    _sweptPairs.Add(pair);
                 }
             }
         }
-        if (_swept.Count == 0) return;
-        _swept.Sort(SweptOrder);
-        foreach (var (_, pair) in _swept) _triggers.Add(pair);
+        if (_swept.Count > 1) _swept.Sort(SweptOrder);
     }
 
-    private static readonly Comparison<(float time, PhysicsPair pair)> SweptOrder = static (x, y) => x.time.CompareTo(y.time);
+    /// <summary>By time; at one time a pair's enter goes before its exit, and another pair's exit before an enter.</summary>
+    private static readonly Comparison<(float time, PhysicsPair pair, PhysicsEventKind kind)> SweptOrder = static (x, y) =>
+    {
+        int c = x.time.CompareTo(y.time);
+        if (c != 0 || x.kind == y.kind) return c;
+        bool xExit = x.kind == PhysicsEventKind.TriggerExit;
+        if (x.pair.Equals(y.pair)) return xExit ? 1 : -1;
+        return xExit ? -1 : 1;
+    };
 
     private void FindContacts()
     {
         (_contacts, _lastContacts) = (_lastContacts, _contacts);
         _contacts.Clear();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i]._touching = false;
         var span = _world.RawData.Contacts;
         for (int i = 0; i < span.Length; i++)
         {
@@ -650,6 +726,8 @@ public sealed class PhysicsSystem : EngineSystem
                 ? new PhysicsEvent { A = c1, B = c2, Point = point, Normal = normal, RelativeVelocity = v2 - v1 }
                 : new PhysicsEvent { A = c2, B = c1, Point = point, Normal = -normal, RelativeVelocity = v1 - v2 };
             _contacts.TryAdd(new PhysicsPair(e.A, e.B), e);
+            if (c1._rigidbody is { } r1) r1._touching = true;
+            if (c2._rigidbody is { } r2) r2._touching = true;
         }
         foreach (var (pair, e) in _contacts)
         {
@@ -659,7 +737,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         foreach (var (pair, e) in _lastContacts)
         {
-            if (_contacts.ContainsKey(pair) || !Usable(pair.A) || !Usable(pair.B)) continue;
+            if (_contacts.ContainsKey(pair)) continue;
             var ev = e;
             ev.Kind = PhysicsEventKind.CollisionExit;
             _events.Add(ev);

@@ -32,6 +32,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Quaternion _kinematicRotation;
     [NonSerialized] internal bool _kinematicMoved;
     [NonSerialized] internal Vector3 _stepStart;
+    [NonSerialized] internal bool _touching;
     [NonSerialized] internal bool _synced;
     [NonSerialized] internal Vector3 _syncedFrom;
     [NonSerialized] internal Quaternion _syncedFromRotation;

@@ -172,6 +172,8 @@ internal static class Cloner
             foreach (var item in (IList)value) list.Add(CopyValue(item, map, depth + 1));
             return list;
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var def && (def == typeof(Dictionary<,>) || def == typeof(HashSet<>)))
+            return CopyHashed(value, type, def, map, depth);
         if (IsSerializable(type) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
@@ -180,6 +182,33 @@ internal static class Cloner
             return copy;
         }
         return value; // shared reference (assets, services, plain objects)
+    }
+
+    /// <summary>
+    /// A dictionary or set rebuilt from its copied entries: its buckets hold the hashes of the original keys,
+    /// which the remapped copies do not share. The comparer is kept.
+    /// </summary>
+    private static object CopyHashed(object value, Type type, Type def, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        var comparer = type.GetProperty("Comparer")!.GetValue(value);
+        var ctor = type.GetConstructor([type.GetProperty("Comparer")!.PropertyType])!;
+        var copy = ctor.Invoke([comparer]);
+        if (def == typeof(Dictionary<,>))
+        {
+            var dict = (IDictionary)copy;
+            foreach (DictionaryEntry e in (IDictionary)value)
+            {
+                var key = CopyValue(e.Key, map, depth + 1);
+                if (key is null) continue; // a key that cannot be copied is left out
+                dict[key] = CopyValue(e.Value, map, depth + 1);
+            }
+        }
+        else
+        {
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(copy, [CopyValue(item, map, depth + 1)]);
+        }
+        return copy;
     }
 
     private static object CopyStruct(object boxed, Dictionary<EngineObject, EngineObject> map, int depth)

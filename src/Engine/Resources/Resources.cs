@@ -63,7 +63,7 @@ public static class Resources
             if (_templateBuilders.TryGetValue(path, out var tb))
             {
                 var template = SceneManager.BuildInTemplateStore(tb);
-                if (template.Transform._parent == null && template._scene != SceneManager.TemplateStore)
+                if (template.Transform._parent is null && template._scene != SceneManager.TemplateStore)
                     throw new InvalidOperationException($"Template '{path}' builder returned an object from outside the template store.");
                 result = template;
             }

@@ -201,7 +201,7 @@ public static class SceneManager
             _ => null,
         };
         if (so == null || so._destroyed) return;
-        if (so.Transform._parent != null)
+        if (so.Transform._parent is not null)
         {
             Debug.LogWarning($"DontDestroyOnLoad only works for root objects ('{so.Name}' has a parent).");
             return;

@@ -97,6 +97,18 @@ public sealed class CompoundColliderTests
         Assert.True(Vector3.Distance(rim.AttachedRigidbody!.Position, expected) < 1e-4f);
     }
 
+    [Fact]
+    public void AnInstantiatedRimHasItsOwnParts()
+    {
+        var rim = Rim(new Vector3(0, 2, 0), kinematic: true);
+        var copy = EngineObject.Instantiate(rim.SceneObject, new Vector3(3, 2, 0), Quaternion.Identity).GetComponent<CompoundCollider>()!;
+        copy.AddSphere(Vector3.Zero, 0.05f);
+        Assert.Equal((16, 17), (rim.PartCount, copy.PartCount));
+        var ball = Ball(new Vector3(3.45f, 3, 0));
+        _host.RunFor(1f);
+        Assert.True(ball.Transform.Position.Y > 1.5f || MathF.Abs(ball.Transform.Position.X - 3) > 0.5f, "the copy does not collide");
+    }
+
     [Theory]
     [InlineData("sphere")]
     [InlineData("capsule")]

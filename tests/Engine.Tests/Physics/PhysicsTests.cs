@@ -453,8 +453,8 @@ public sealed class PhysicsTests
         rb.UseGravity = false;
         rb.Velocity = new Vector3(0, -40, 0);
         _host.RunFrames(10);
-        if (continuous)
-            Assert.Equal(["TriggerEnter:Upper", "TriggerEnter:Lower", "TriggerExit:Upper", "TriggerExit:Lower"], log.Log);
+        if (continuous) // crossed one after the other, each left before the next is entered
+            Assert.Equal(["TriggerEnter:Upper", "TriggerExit:Upper", "TriggerEnter:Lower", "TriggerExit:Lower"], log.Log);
         else
             Assert.Empty(log.Log);
     }
