@@ -75,7 +75,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int RigidbodyCount => _bodies.Count;
 
     /// <summary>Times a body's pose was set from outside the step (each moves all its shapes in the broad phase).</summary>
-    internal int PoseWrites { get; private set; }
+    public int PoseWrites { get; private set; }
     public int ColliderCount => _colliders.Count;
     public int ClothCount => _cloths.Count;
 

@@ -104,7 +104,7 @@ public static class Preferences
     }
 
     /// <summary>Drops the in-memory values; the next access reads the file again.</summary>
-    internal static void Reload()
+    public static void Reload()
     {
         lock (_gate) { _values = null; _dirty = false; }
     }

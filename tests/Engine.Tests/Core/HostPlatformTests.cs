@@ -1,15 +1,14 @@
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class HostPlatformTests : IDisposable
+public sealed class HostPlatformTests : EngineTestBase
 {
-    public HostPlatformTests()
+
+    protected override void Dispose(bool disposing)
     {
         EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
+        base.Dispose(disposing);
     }
-
-    public void Dispose() => EngineRuntime.Reset();
 
     [Fact]
     public void An_installed_table_supplies_time_rendering_and_clipboard_and_uninstalling_puts_the_headless_state_back()
