@@ -18,6 +18,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private const int GlLines = 0x0001, GlQuads = 0x0007;
 
     private readonly int _w, _h;
+    private int _targetW, _targetH; // size of the target the current camera draws into
+    private readonly CameraPasses _passes = new();
     private RenderTexture2D _canvas;
     private float _scale = 1;
     private int _cw, _ch;
@@ -98,6 +100,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private int S(float v) => (int)MathF.Round(v * _scale);
 
+    private float _camScale = 1;
+
+    /// <summary>Reference pixels to pixels of the target the current camera draws into.</summary>
+    private int C(float v) => (int)MathF.Round(v * _camScale);
+
     /// <summary>Starts drawing into the canvas in reference pixels.</summary>
     private void BeginCanvas()
     {
@@ -162,7 +169,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            try { RenderCamera(cam); }
+            try
+            {
+                if (cam.PostPasses.Count == 0) RenderCamera(cam, _canvas, cam.PixelRect, _w, _h);
+                else _passes.Draw(cam, _canvas, _cw, _ch, _scale, RenderCamera, t => _gpu.Get(t));
+            }
             catch (Exception e) { Debug.LogException(e, cam); }
         }
     }
@@ -178,16 +189,20 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _overlay.Clear();
     }
 
-    private void RenderCamera(Camera cam)
+    private void RenderCamera(Camera cam, RenderTexture2D target, Rect px, int targetW, int targetH)
     {
-        var px = cam.PixelRect;
+        bool onCanvas = target.Id == _canvas.Id;
+        _camScale = onCanvas ? _scale : 1f; // the canvas may be drawn smaller than its reference size
+        _targetW = onCanvas ? _cw : targetW;
+        _targetH = onCanvas ? _ch : targetH;
         int x = (int)MathF.Round(px.X), y = (int)MathF.Round(px.Y);
         int w = (int)MathF.Round(px.Width), h = (int)MathF.Round(px.Height);
         if (w <= 0 || h <= 0) return;
         SetGrading(cam.PostProcessing ? PostProcessVolume.Active : null);
-        BeginCanvas();
+        if (onCanvas) BeginCanvas();
+        else RL.BeginTextureMode(target);
         RL.BeginShaderMode(_batch);
-        RL.BeginScissorMode(S(x), S(y), S(x + w) - S(x), S(y + h) - S(y));
+        RL.BeginScissorMode(C(x), C(y), C(x + w) - C(x), C(y + h) - C(y));
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -253,7 +268,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         BuildFrustum(_viewProj);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(S(x), _ch - S(y + h), S(x + w) - S(x), S(y + h) - S(y));
+        Rlgl.Viewport(C(x), _targetH - C(y + h), C(x + w) - C(x), C(y + h) - C(y));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -295,7 +310,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, _cw, _ch);
+        Rlgl.Viewport(0, 0, _targetW, _targetH);
         Rlgl.DisableDepthTest();
     }
 
@@ -326,6 +341,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _passes.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();
         _sprites.Dispose();

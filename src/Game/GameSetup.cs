@@ -19,5 +19,6 @@ public static class GameSetup
         Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
         Scenes.Ui.PopupTemplates.Register();
         Scenes.Gameplay.GameplayScene.Register();
+        SceneManager.Register(Scenes.Scroller.ScrollerScene.Name, Scenes.Scroller.ScrollerScene.Build);
     }
 }

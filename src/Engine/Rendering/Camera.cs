@@ -75,6 +75,9 @@ public sealed class Camera : Component
     /// <summary>Applies the post-processing of the enabled <see cref="PostProcessVolume"/>s to this camera's picture.</summary>
     public bool PostProcessing { get; set; }
 
+    /// <summary>Image passes applied to this camera's picture after it has drawn, in order (blur, cross-fade).</summary>
+    [field: NonSerialized] public List<CameraPostPass> PostPasses { get; } = new();
+
     /// <summary>Viewport in screen pixels, from the top-left.</summary>
     public Rect PixelRect
     {

@@ -108,6 +108,62 @@ public sealed class DesktopAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void While_an_interstitial_covers_the_window_a_game_button_beneath_takes_no_tap()
+    {
+        var canvas = Engine.UI.UiFactory.Canvas();
+        var button = Engine.UI.UiFactory.Button("Under", canvas.Transform, "Under", new Vector2(400, 200), Color.Blue);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Loaded();
+        var at = button.SceneObject.GetComponent<Engine.UI.LayoutRect>()!.ScreenRect.Center;
+        Host.Script.Tap(Time.FrameCount + 1, at);
+        Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+
+        _net.ShowInterstitial("i");
+        Host.RunFrames(2);
+        Host.Script.Tap(Time.FrameCount + 1, at);
+        Host.RunFrames(3);
+        Assert.True(_net.IsInterstitialShowing);
+        Assert.Equal(1, clicks);
+
+        Click("X");
+        Host.Script.Tap(Time.FrameCount + 1, at);
+        Host.RunFrames(3);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void A_tap_on_the_banner_strip_does_not_reach_a_game_button_beneath_it()
+    {
+        var canvas = Engine.UI.UiFactory.Canvas();
+        var button = Engine.UI.UiFactory.Button("Under", canvas.Transform, "Under", new Vector2(400, 200), Color.Blue);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Loaded();
+        var inStrip = new Vector2(Screen.Width / 2f, Screen.Height - DesktopAdNetwork.BannerHeight / 2);
+        var aboveStrip = new Vector2(Screen.Width / 2f, Screen.Height - DesktopAdNetwork.BannerHeight - 20);
+        button.SceneObject.GetComponent<Engine.UI.LayoutRect>()!.SetStretch();
+        Assert.True(button.SceneObject.GetComponent<Engine.UI.LayoutRect>()!.ScreenRect.Contains(inStrip));
+
+        _net.ShowBanner("b");
+        Host.RunFrames(2);
+        Host.Script.Tap(Time.FrameCount + 1, inStrip);
+        Host.RunFrames(3);
+        Assert.Equal("banner clicked", _events.Last());
+        Assert.Equal(0, clicks);
+        Host.Script.Tap(Time.FrameCount + 1, aboveStrip);
+        Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+
+        _net.HideBanner("b");
+        Host.RunFrames(2);
+        Host.Script.Tap(Time.FrameCount + 1, inStrip);
+        Host.RunFrames(3);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void Showing_without_a_loaded_interstitial_fails_and_offline_loads_fail()
     {
         _net.ShowInterstitial("i");
@@ -117,6 +173,20 @@ public sealed class DesktopAdNetworkTests : IDisposable
         _net.CreateBanner("b");
         Host.RunFor(DesktopAdNetwork.BannerLoadDelay + 0.2f);
         Assert.Equal("banner failed " + DesktopAdNetwork.ErrorNoConnection, _events.Last());
+    }
+
+    [Fact]
+    public void The_network_of_a_units_last_ad_is_known_from_its_load_and_stays_after_it_closes()
+    {
+        Assert.Null(_net.GetAdNetworkName("i"));
+        Loaded();
+        _net.ShowInterstitial("i");
+        Host.RunFor(DesktopAdNetwork.InterstitialSeconds + 0.2f);
+        Assert.Equal("inter hidden", _events.Last());
+        _net.LoadInterstitial("i");
+        Assert.Equal(DesktopAdNetwork.NetworkName, _net.GetAdNetworkName("i"));
+        Assert.Equal(DesktopAdNetwork.NetworkName, _net.GetAdNetworkName("b"));
+        Assert.Null(_net.GetAdNetworkName("other"));
     }
 
     [Fact]
@@ -132,5 +202,6 @@ public sealed class DesktopAdNetworkTests : IDisposable
         Assert.Equal(1, home);
         Assert.Equal(new[] { "Request_Banner", "Request_Interstitial", "Load_Banner", "Load_Interstitial", "Displayed_Interstitial", "Request_Interstitial", "Dismiss_Interstitial" },
             analytic.Events.Select(e => e.Split(' ')[0]));
+        Assert.Equal("Dismiss_Interstitial {Network=desktophouseads,AdUnit=" + ApplovinAds.InterstitialAdUnitId + "}", analytic.Events.Last());
     }
 }

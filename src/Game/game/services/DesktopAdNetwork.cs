@@ -50,6 +50,9 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
     [NonSerialized] private float _interCloseAt;
     [NonSerialized] private float _savedTimeScale = 1;
     [NonSerialized] private readonly Queue<Action> _pending = new();
+    [NonSerialized] private readonly HashSet<string> _servedUnits = new(StringComparer.Ordinal);
+    [NonSerialized] private SceneObject? _inputShield;
+    [NonSerialized] private Engine.UI.LayoutRect? _panelShield, _bannerShield;
     [NonSerialized] private GuiStyle? _strip, _badge, _stripText, _backdrop, _card, _title, _body, _count, _close, _cta, _clickArea;
 
     /// <summary>Whether the banner strip is drawn.</summary>
@@ -88,9 +91,17 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
 
     public void SetBannerBackgroundColor(string adUnitId, Color color) => _bannerBackground = color;
 
-    public void ShowBanner(string adUnitId) => _bannerVisible = true;
+    public void ShowBanner(string adUnitId)
+    {
+        _bannerVisible = true;
+        UpdateInputShield();
+    }
 
-    public void HideBanner(string adUnitId) => _bannerVisible = false;
+    public void HideBanner(string adUnitId)
+    {
+        _bannerVisible = false;
+        UpdateInputShield();
+    }
 
     public void LoadInterstitial(string adUnitId)
     {
@@ -114,6 +125,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _interCloseAt = Time.UnscaledTime + InterstitialSeconds;
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
+        UpdateInputShield();
     }
 
     public void ShowRewardedAd(string adUnitId) => Log.Info("[DesktopAdNetwork] No rewarded unit is set up.");
@@ -122,8 +134,8 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
 
     public void ShowMediationDebugger() => Log.Info("[DesktopAdNetwork] The desktop stand-in has no mediation debugger.");
 
-    public string? GetAdNetworkName(string adUnitId) =>
-        (adUnitId == _bannerUnit && _bannerLoaded) || (adUnitId == _interUnit && (_interReady || _interShowing)) ? NetworkName : null;
+    /// <summary>The network of the unit's last ad: known from its first load on, also after that ad has closed.</summary>
+    public string? GetAdNetworkName(string adUnitId) => adUnitId != null && _servedUnits.Contains(adUnitId) ? NetworkName : null;
 
     /// <summary>Closes the interstitial panel now, as its close button does.</summary>
     public void CloseInterstitial()
@@ -132,6 +144,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
         _interShowing = false;
         _interDisplayPending = false;
         if (Time.TimeScale == 0) Time.TimeScale = _savedTimeScale;
+        UpdateInputShield();
         var unit = _interUnit ?? "";
         InterstitialHidden?.Invoke(unit);
     }
@@ -152,6 +165,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             else
             {
                 _bannerLoaded = true;
+                _servedUnits.Add(_bannerUnit ?? "");
                 BannerLoaded?.Invoke(_bannerUnit ?? "");
             }
         }
@@ -162,6 +176,7 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             else
             {
                 _interReady = true;
+                _servedUnits.Add(_interUnit ?? "");
                 InterstitialLoaded?.Invoke(_interUnit ?? "");
             }
         }
@@ -171,6 +186,39 @@ public sealed class DesktopAdNetwork : Singleton<DesktopAdNetwork>, IApplovinSdk
             InterstitialDisplayed?.Invoke(_interUnit ?? "");
         }
         if (_interShowing && now >= _interCloseAt) CloseInterstitial();
+        UpdateInputShield();
+    }
+
+    /// <summary>Sort order of the layer that keeps the pointer off the game's UI under the banner strip and the interstitial.</summary>
+    public const int InputShieldSortOrder = short.MaxValue;
+
+    // Elements above every canvas take the taps meant for the banner strip and the interstitial panel, so no game
+    // button beneath them fires (the ads themselves are immediate-mode GUI and keep their own buttons).
+    private void UpdateInputShield()
+    {
+        bool panel = _interShowing, banner = IsBannerVisible;
+        if (!panel && !banner && !_inputShield) return;
+        if (!_inputShield)
+        {
+            var canvas = Engine.UI.UiFactory.Canvas("AdInputShield", InputShieldSortOrder);
+            canvas.Transform.SetParent(Transform, worldPositionStays: false);
+            _panelShield = ShieldElement(canvas, "Panel");
+            _panelShield.SetStretch();
+            _bannerShield = ShieldElement(canvas, "Banner");
+            _bannerShield.Set(new System.Numerics.Vector2(0, 1), System.Numerics.Vector2.One, new System.Numerics.Vector2(0.5f, 1),
+                System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+            _inputShield = canvas.SceneObject;
+        }
+        _panelShield!.SceneObject.SetActive(panel);
+        _bannerShield!.SceneObject.SetActive(banner);
+        if (banner) _bannerShield.SizeDelta = new System.Numerics.Vector2(0, BannerHeight / Engine.UI.Canvas.ScaleFactor);
+    }
+
+    private static Engine.UI.LayoutRect ShieldElement(Engine.UI.Canvas canvas, string name)
+    {
+        var rect = Engine.UI.UiFactory.Element(name, canvas.Transform, System.Numerics.Vector2.Zero);
+        rect.SceneObject.AddComponent<Engine.UI.Image>().Color = Color.Clear;
+        return rect;
     }
 
     private static bool Offline => Application.InternetReachability == NetworkReachability.NotReachable;

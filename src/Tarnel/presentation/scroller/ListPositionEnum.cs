@@ -1,0 +1,7 @@
+namespace Tarnel;
+
+public enum ListPositionEnum
+{
+    First = 0,
+    Last = 1,
+}

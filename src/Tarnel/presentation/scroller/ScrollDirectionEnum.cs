@@ -1,0 +1,7 @@
+namespace Tarnel;
+
+public enum ScrollDirectionEnum
+{
+    Vertical = 0,
+    Horizontal = 1,
+}
