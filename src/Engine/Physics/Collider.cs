@@ -18,7 +18,7 @@ public abstract class Collider : Component
     private float _bounciness;
 
     [NonSerialized] internal PhysicsSystem? _system;
-    [NonSerialized] internal readonly ColliderStepState _step = new();
+    [NonSerialized] internal ColliderStepState _step = new();
 
     internal Collider() { }
 

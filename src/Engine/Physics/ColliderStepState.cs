@@ -7,10 +7,13 @@ namespace Engine;
 /// <summary>
 /// What the physics system keeps for one <see cref="Collider"/>: the simulated body its shapes sit on, the shapes
 /// and the description they were built from, and the pose of its own static body. Written and read by
-/// <see cref="PhysicsSystem"/> only.
+/// <see cref="PhysicsSystem"/> only. A struct held in a field of the component; always reach it through that field,
+/// never through a copy.
 /// </summary>
-internal sealed class ColliderStepState
+internal struct ColliderStepState
 {
+    public ColliderStepState() { }
+
     /// <summary>The simulated body the shapes are on: the attached rigidbody's, or a static body of the collider's own.</summary>
     public JBody? Host;
 

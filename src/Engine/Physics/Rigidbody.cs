@@ -20,7 +20,7 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsSystem? _system;
     [NonSerialized] internal JBody? _body;
-    [NonSerialized] internal readonly RigidbodyStepState _step = new();
+    [NonSerialized] internal RigidbodyStepState _step;
 
     public float Mass
     {

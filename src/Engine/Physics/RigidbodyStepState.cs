@@ -6,9 +6,10 @@ namespace Engine;
 /// What the physics system keeps for one <see cref="Rigidbody"/> between and across fixed steps: the component's
 /// velocities while it has no simulated body, what is pending for the next step (forces, moves, mass, sleep), and the poses the
 /// system compares against to tell its own writes from the game's. Written by the component's setters and by
-/// <see cref="PhysicsSystem"/>, read nowhere else.
+/// <see cref="PhysicsSystem"/>, read nowhere else. A struct held in a field of the component, so reading it costs
+/// what the loose fields cost; always reach it through that field, never through a copy.
 /// </summary>
-internal sealed class RigidbodyStepState
+internal struct RigidbodyStepState
 {
     /// <summary>The velocities while the component has no simulated body (before it joins the world, after it left).</summary>
     public Vector3 Velocity, AngularVelocity;

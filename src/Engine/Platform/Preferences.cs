@@ -103,7 +103,7 @@ public static class Preferences
         if (_dirty) Save();
     }
 
-    /// <summary>Drops the in-memory values; the next access reads the file again.</summary>
+    /// <summary>Drops the in-memory values, unsaved changes included; the next access reads the file again.</summary>
     public static void Reload()
     {
         lock (_gate) { _values = null; _dirty = false; }
