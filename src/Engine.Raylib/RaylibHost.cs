@@ -50,12 +50,15 @@ public sealed class RaylibHost : IHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(64, options.WindowWidth), Math.Max(64, options.WindowHeight), options.Title);
+        var saved = options.RememberWindow ? WindowPlacement.Load() : null;
+        RL.InitWindow(Math.Max(64, saved?.Width ?? options.WindowWidth), Math.Max(64, saved?.Height ?? options.WindowHeight), options.Title);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3).");
             return 3;
         }
+        SetIcon(options.IconPath);
+        if (saved is { } place) WindowPlacement.Restore(place);
         RaylibRenderer? renderer = null;
         var clock = Stopwatch.StartNew();
         try
@@ -101,6 +104,7 @@ public sealed class RaylibHost : IHost
                 if (nowPaused != paused) { paused = nowPaused; EngineLoop.BroadcastPause(paused); }
                 // drawn at the size shown; a screenshot keeps every reference pixel
                 renderer.SetScale(options.ScreenshotPath != null ? 1f : Fit().scale);
+                if (FullScreenPressed()) ToggleFullScreen();
                 double now = loopClock.Elapsed.TotalSeconds;
                 times.FrameStart(now);
                 EngineLoop.RunFrame(frames == 0 ? 0f : (float)(now - last));
@@ -110,6 +114,7 @@ public sealed class RaylibHost : IHost
                 frames++;
                 deadline = Pace(loopClock, deadline, poll);
             }
+            if (options.RememberWindow) WindowPlacement.Save();
             FramesRun = frames;
             SecondsRun = loopClock.Elapsed.TotalSeconds;
             int rc = 0;
@@ -130,6 +135,32 @@ public sealed class RaylibHost : IHost
             MouseButtonHook.Uninstall();
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>F11, or Enter with Alt held.</summary>
+    private static bool FullScreenPressed() =>
+        RL.IsKeyPressed(KeyboardKey.F11)
+        || (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt));
+
+    /// <summary>Borderless full screen on the window's monitor and back to the window as it was.</summary>
+    private static void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+
+    private static unsafe void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Engine.Debug.LogWarning($"The window icon '{path}' is missing.");
+            return;
+        }
+        var img = RL.LoadImage(path);
+        if (img.Data == null) return;
+        try
+        {
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(img);
+        }
+        finally { RL.UnloadImage(img); }
     }
 
     /// <summary>Most time the pacer makes up by running frames back to back; a longer stall is written off.</summary>

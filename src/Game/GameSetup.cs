@@ -9,6 +9,7 @@ public static class GameSetup
     {
         Layers.Define(8, "Ball");
         Layers.Define(9, "Goal");
+        SceneManager.Register(Scenes.Intro.IntroScene.Name, Scenes.Intro.IntroScene.Build); // first at launch
         SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
         SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
         SceneManager.Register(Scenes.Presenter.PresenterScene.Name, Scenes.Presenter.PresenterScene.Build);
@@ -20,5 +21,6 @@ public static class GameSetup
         Scenes.Ui.PopupTemplates.Register();
         Scenes.Gameplay.GameplayScene.Register();
         SceneManager.Register(Scenes.Scroller.ScrollerScene.Name, Scenes.Scroller.ScrollerScene.Build);
+        ShellTemplates.Register();
     }
 }

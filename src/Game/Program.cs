@@ -8,7 +8,7 @@ public static class Program
 {
     public const string Title = "Tarnel Hoops";
 
-    static Program() => EngineRuntime.RegisterReset(static () => HostFactory = null);
+    static Program() => EngineRuntime.RegisterReset(static () => { HostFactory = null; AutoplayDataDir = null; });
 
     public static int Main(string[] args)
     {
@@ -34,16 +34,33 @@ public static class Program
         Application.ProductName = Title;
         Application.CompanyName = "Tarnel";
         Application.Identifier = "com.tarnel.hoops";
-        if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
+        var dataDir = options.DataDir;
+        if (dataDir == null && options.Levels != null)
+        {
+            dataDir = AutoplayDataDir = Path.Combine(Path.GetTempPath(), "tarnel-hoops-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RemoveAutoplayData(keepName: true); // a folder left by an earlier process of the same id starts afresh
+        }
+        if (dataDir != null) Application.SetPersistentDataPath(dataDir);
         GameSetup.Register();
         Scenes.Gameplay.GameplayScene.StartLevel = options.Level;
-        Scenes.Gameplay.GameplayScene.AutoPlay = options.AutoPlay;
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
         EngineLoop.AddBeforeFirstSceneLoad(static () => BackHandler.Instance.Load()); // Escape closes the top view, else asks to quit
+        if (options.AutoPlay)
+        {
+            var levels = options.Levels;
+            Autoplay.AutoplayRun.Start(levels?.First, levels?.Last);
+            EngineLoop.AddBeforeFirstSceneLoad(() =>
+            {
+                if (levels is { } l) StorageUserInfo.Instance.Level.Value = l.First;
+                Autoplay.AutoPlayer.Create();
+            });
+        }
     }
 
     /// <summary>Makes the host instead of the options' choice (tests).</summary>
     internal static Func<ProgramOptions, IHost>? HostFactory { get; set; }
+    /// <summary>The fresh data folder of an autoplay run over a range of levels, removed when the run ends.</summary>
+    private static string? AutoplayDataDir;
 
     /// <summary>Registers the game and runs it on the host the options ask for.</summary>
     public static int Run(ProgramOptions options)
@@ -62,6 +79,8 @@ public static class Program
         var hostOptions = new HostOptions
         {
             Title = Title,
+            IconPath = ShellArt.IconPath,
+            RememberWindow = true,
             StartScene = options.Scene,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
@@ -70,6 +89,12 @@ public static class Program
         try
         {
             int rc = host.Run(hostOptions);
+            if (options.Levels is { } range)
+            {
+                Console.WriteLine(Autoplay.AutoplayRun.Summary());
+                if (Autoplay.AutoplayRun.Failed > 0 || Autoplay.AutoplayRun.Completed < range.Last - range.First + 1) rc = rc == 0 ? 1 : rc;
+                RemoveAutoplayData();
+            }
             if (host is RaylibHost window && options.Frames != null && window.SecondsRun > 0)
                 Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "{0} frames in {1:F2} s ({2:F1} fps)", window.FramesRun, window.SecondsRun, window.FramesRun / window.SecondsRun));
@@ -81,5 +106,13 @@ public static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
+    }
+
+    private static void RemoveAutoplayData(bool keepName = false)
+    {
+        if (AutoplayDataDir == null) return;
+        try { if (Directory.Exists(AutoplayDataDir)) Directory.Delete(AutoplayDataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"warning: the autoplay data folder '{AutoplayDataDir}' was not removed: {e.Message}"); }
+        if (!keepName) AutoplayDataDir = null;
     }
 }

@@ -12,6 +12,8 @@ public sealed record ProgramOptions
     public string? DataDir { get; init; }
     public int? Level { get; init; }
     public bool AutoPlay { get; init; }
+    /// <summary>First and last level of an autoplay run (<c>--levels A-B</c>).</summary>
+    public (int First, int Last)? Levels { get; init; }
     public bool Help { get; init; }
     public bool Stats { get; init; }
 
@@ -24,7 +26,11 @@ public sealed record ProgramOptions
           --screenshot PATH   write a PNG of the last frame (desktop window only)
           --data-dir DIR      keep progress and preferences in DIR
           --level N           play level N in the gameplay scene (saved as the player's level)
-          --autoplay          the gameplay scene starts by itself and throws well-aimed flicks
+          --autoplay          a scripted player presses the buttons and flicks at the open nets
+                              through the pointer input (a demo in the window)
+          --levels A-B        with --autoplay: play levels A to B in turn in a fresh data folder
+                              (unless --data-dir names one), print "level N complete in S s" or
+                              "level N failed" for each and the totals, exit 1 if any level failed
           --stats             print the window's frame times at exit (after the first second)
           --help              show this text
         """;
@@ -57,6 +63,9 @@ public sealed record ProgramOptions
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--data-dir": o = o with { DataDir = Value() }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
+                case "--levels":
+                    o = o with { Levels = Autoplay.AutoplayRun.ParseRange(Value()) };
+                    break;
                 case "--level":
                     var lv = Value();
                     if (!int.TryParse(lv, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
@@ -66,6 +75,7 @@ public sealed record ProgramOptions
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }
+        if (o.Levels != null && !o.AutoPlay) throw new FormatException("--levels needs --autoplay.");
         return o;
     }
 }

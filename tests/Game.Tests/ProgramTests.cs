@@ -70,6 +70,7 @@ public sealed class ProgramTests : EngineTestBase
     [DisplayFact]
     public void The_G_key_turns_the_drawn_demo_grey()
     {
+        using var display = global::Tests.Shared.DisplayLock.Acquire();
         var colourful = Path.Combine(_dir, "colourful.png");
         var grey = Path.Combine(_dir, "grey.png");
         Assert.Equal(0, Program.Main(new[] { "--scene", "demo", "--frames", "20", "--screenshot", colourful, "--data-dir", _dir }));

@@ -6,6 +6,12 @@ public sealed record HostOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Tarnel";
 
+    /// <summary>PNG of the window's icon (hosts with a window); null keeps the platform's.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>Whether the window's size and position are kept in the preferences between runs.</summary>
+    public bool RememberWindow { get; init; }
+
     /// <summary>Scene to start in; null starts in the first registered scene.</summary>
     public string? StartScene { get; init; }
 

@@ -63,9 +63,13 @@ public sealed class SceneObject : EngineObject
     internal void RefreshActive()
     {
         if (ComputeActive() == _activeInHierarchy) return;
-        var changed = new List<SceneObject>();
-        MarkActive(changed);
-        RunActivationCallbacks(changed);
+        var changed = RentList();
+        try
+        {
+            MarkActive(changed);
+            RunActivationCallbacks(changed);
+        }
+        finally { ReturnList(changed); }
     }
 
     /// <summary>
@@ -74,9 +78,28 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     internal static void RefreshActive(IReadOnlyList<SceneObject> roots)
     {
-        var changed = new List<SceneObject>();
-        foreach (var r in roots) r.MarkActive(changed);
-        RunActivationCallbacks(changed);
+        var changed = RentList();
+        try
+        {
+            foreach (var r in roots) r.MarkActive(changed);
+            RunActivationCallbacks(changed);
+        }
+        finally { ReturnList(changed); }
+    }
+
+    // Activation batches nest (a callback may activate other objects), so each takes its own list from a small pool.
+    [ThreadStatic] private static Stack<List<SceneObject>>? _listPool;
+
+    private static List<SceneObject> RentList()
+    {
+        var pool = _listPool ??= new Stack<List<SceneObject>>();
+        return pool.Count > 0 ? pool.Pop() : new List<SceneObject>();
+    }
+
+    private static void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 1024) (_listPool ??= new Stack<List<SceneObject>>()).Push(list);
     }
 
     private bool ComputeActive()
@@ -101,11 +124,18 @@ public sealed class SceneObject : EngineObject
         {
             // Each object's callbacks run for the state it was marked with; a callback that changed it meanwhile ran its own.
             bool active = o._activeInHierarchy;
-            foreach (var c in o._components.ToArray())
+            int count = o._components.Count;
+            var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count); // callbacks may add or remove components
+            o._components.CopyTo(components);
+            try
             {
-                if (o._activeInHierarchy != active) break;
-                if (active) c.OnOwnerActivated(); else c.OnOwnerDeactivated();
+                for (int i = 0; i < count; i++)
+                {
+                    if (o._activeInHierarchy != active) break;
+                    if (active) components[i].OnOwnerActivated(); else components[i].OnOwnerDeactivated();
+                }
             }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true); }
         }
     }
 

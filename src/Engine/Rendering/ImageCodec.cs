@@ -9,8 +9,8 @@ namespace Engine;
 /// <summary>
 /// The program's image codec: PNG, JPEG and BMP reading, PNG and JPEG writing, over the stb image packages.
 /// Pixels are rows from the top, as in <see cref="Texture2D"/>. Sizes are checked here before the decoder
-/// reserves anything: at most <see cref="MaxSide"/> per side, and a PNG must carry enough compressed data for
-/// the size its header claims.
+/// reserves anything: at most <see cref="MaxSide"/> per side, a PNG's chunks must end inside the data and
+/// carry enough compressed data for the size its header claims, and every marker segment of a JPEG must end inside the data.
 /// </summary>
 public static class ImageCodec
 {
@@ -35,12 +35,15 @@ public static class ImageCodec
         bool png = IsPng(data);
         if (!png && !IsJpeg(data) && !IsBmp(data)) { error = "not a PNG, JPEG or BMP image"; return null; }
         string kind = png ? "PNG" : IsJpeg(data) ? "JPEG" : "BMP";
+        // The decoder skips a segment by seeking, and past the end it waits for the end of data forever.
+        if (kind == "JPEG" && !JpegSegmentsFit(data)) { error = "JPEG segment runs past the end of the data"; return null; }
         try
         {
             var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
             if (info == null) { error = $"corrupt {kind} data: no readable header"; return null; }
             int w = info.Value.Width, h = info.Value.Height;
             if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) { error = $"bad {kind} size {w} × {h}"; return null; }
+            if (png && !PngChunksFit(data)) { error = "PNG chunk runs past the end of the data"; return null; }
             if (png && !PngHasRoomFor(data, w, h, info.Value.BitsPerChannel)) { error = "PNG image data ends early"; return null; }
 
             var image = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
@@ -52,11 +55,25 @@ public static class ImageCodec
             return tex;
         }
         catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IndexOutOfRangeException
-                                      or ArgumentException or OverflowException or EndOfStreamException or NullReferenceException)
+                                      or ArgumentException or OverflowException or IOException or NullReferenceException)
         {
             error = $"corrupt {kind} data: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>Whether every chunk up to the end chunk lies inside the data: the decoder reserves a chunk's declared length before reading it.</summary>
+    private static bool PngChunksFit(byte[] data)
+    {
+        for (long pos = 8; pos < data.Length;)
+        {
+            if (pos + 12 > data.Length) return false;
+            long len = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan((int)pos));
+            if (pos + 12 + len > data.Length) return false;
+            if (data.AsSpan((int)pos + 4, 4).SequenceEqual("IEND"u8)) return true;
+            pos += 12 + len;
+        }
+        return true;
     }
 
     /// <summary>Whether the PNG's image data chunks can hold the filtered rows of a w × h image.</summary>
@@ -79,6 +96,37 @@ public static class ImageCodec
         }
         long rowBytes = ((long)w * channels * depth + 7) / 8 + 1;
         return rowBytes * h <= compressed * DeflateMaxRatio + 1024;
+    }
+
+    /// <summary>
+    /// Whether every marker segment that carries a length ends inside the data. Walks the markers as the decoder
+    /// reads them: bytes other than 0xFF between segments and fill bytes are skipped, and after a start of scan
+    /// the entropy-coded data runs to the next marker that is not a stuffed zero or a restart.
+    /// </summary>
+    private static bool JpegSegmentsFit(byte[] data)
+    {
+        int pos = 2;
+        bool inScan = false;
+        while (pos < data.Length)
+        {
+            if (inScan)
+            {
+                if (data[pos] != 0xFF || pos + 1 >= data.Length || data[pos + 1] == 0x00 || data[pos + 1] is >= 0xD0 and <= 0xD7) { pos++; continue; }
+                inScan = false;
+            }
+            if (data[pos] != 0xFF) { pos++; continue; }
+            while (pos < data.Length && data[pos] == 0xFF) pos++;
+            if (pos >= data.Length) return true;
+            byte marker = data[pos++];
+            if (marker == 0xD9) return true;
+            if (marker is 0x00 or 0x01 or >= 0xD0 and <= 0xD8) continue;
+            if (pos + 2 > data.Length) return false;
+            int length = (data[pos] << 8) | data[pos + 1];
+            if (length < 2 || pos + length > data.Length) return false;
+            pos += length;
+            if (marker == 0xDA) inScan = true;
+        }
+        return true;
     }
 
     /// <summary>An 8-bit RGBA PNG of the texture.</summary>

@@ -4,17 +4,32 @@ namespace Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
+    private Action[]? _snapshot; // what Invoke walks; made anew after a change, so listeners may change the list
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) { ArgumentNullException.ThrowIfNull(listener); _listeners.Add(listener); }
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+        _snapshot = null;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     public void Invoke()
     {
         if (_listeners.Count == 0) return;
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try { l(); }
             catch (Exception e) { Debug.LogException(e); }

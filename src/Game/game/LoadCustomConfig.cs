@@ -2,7 +2,7 @@ using Tarnel;
 
 namespace Game;
 
-/// <summary>The game's project descriptor: shows dialogs in the popup of their kind; the game's button is <see cref="GUIButton"/>.</summary>
+/// <summary>The game's project descriptor: no socket; shows dialogs in the popup of their kind; the game's button is <see cref="GUIButton"/>.</summary>
 public sealed class LoadCustomConfig : ITarnelProject
 {
     public void ShowDialog(IDialogData dialog)
@@ -23,4 +23,7 @@ public sealed class LoadCustomConfig : ITarnelProject
     }
 
     public Type? AttachUIButton() => typeof(GUIButton);
+
+    /// <summary>The game keeps no application configuration of its own.</summary>
+    public void OnLoadAppConfig() { }
 }

@@ -69,6 +69,16 @@ public sealed class AssetManager
         JObject root;
         try { root = JObject.Parse(text); }
         catch (JsonException e) { throw new InvalidDataException("The asset tables are not JSON: " + e.Message, e); }
+        // A value of the wrong JSON kind (a number where a table belongs, an id out of range) is damaged data too.
+        try { return Read(root); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or InvalidCastException)
+        {
+            throw new InvalidDataException("The asset tables are damaged: " + e.Message, e);
+        }
+    }
+
+    private static AssetManager Read(JObject root)
+    {
         if ((string?)root["format"] != FormatName) throw new InvalidDataException($"The asset tables do not carry the format \"{FormatName}\".");
         int version = root["version"]?.Type == JTokenType.Integer ? (int)root["version"]! : -1;
         if (version < 1 || version > FormatVersion)

@@ -122,4 +122,36 @@ public sealed class ImageCodecTests : EngineTestBase
         Assert.Null(ImageCodec.Decode(png, out var error));
         Assert.Contains("size", error);
     }
+
+    [Fact]
+    public async Task A_jpeg_segment_running_past_the_end_is_refused_instead_of_hanging_the_decoder()
+    {
+        // APP0 declares 0x4946 bytes; the file has 21.
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0x49, 0x46, 0x00, 0x01, 0x01, 0x00, 0x00, 0x01, 0x00, 0x01, 0x00, 0x00, 0xFF, 0x01, 0x00, 0x00, 0xFF];
+        string? error = null;
+        var decode = Task.Run(() => ImageCodec.Decode(jpeg, out error));
+        Assert.Same(decode, await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(30))));
+        Assert.Null(await decode);
+        Assert.Contains("past the end", error);
+    }
+
+    [Fact]
+    public void A_png_chunk_longer_than_the_file_is_refused_without_reserving_its_length()
+    {
+        var png = Pattern(16, 12).EncodeToPng();
+        Assert.Equal("IDAT"u8.ToArray(), png.AsSpan(37, 4).ToArray());
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(33), 0x20000000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(ImageCodec.Decode(png, out var error));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "the declared chunk length was allocated");
+        Assert.Contains("past the end", error);
+    }
+
+    [Fact]
+    public void A_seek_before_the_start_in_damaged_data_gives_a_reason_not_an_exception()
+    {
+        var png = Convert.FromHexString("89504E470D0A1A0A0000000D49484452000000100000000C0806000000006BE73D810000002249444154785E636460483921C0C0C0402E66611083210C00E10D032658B724CB0000");
+        Assert.Null(ImageCodec.Decode(png, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
 }

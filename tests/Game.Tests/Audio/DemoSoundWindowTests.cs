@@ -33,6 +33,7 @@ public sealed class DemoSoundWindowTests : EngineTestBase
     [DisplayFact]
     public void A_basket_in_the_demo_sounds_the_pick_up_through_the_desktop_backend()
     {
+        using var display = global::Tests.Shared.DisplayLock.Acquire();
         int basketFrame = -1, frame = 0, devicePlaying = 0;
         bool channelPlaying = false;
         RaylibHost.OverlayDrawers.Add(() =>

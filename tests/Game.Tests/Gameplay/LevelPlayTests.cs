@@ -68,6 +68,33 @@ public sealed class LevelPlayTests : GameplayTestBase
     }
 
     [Fact]
+    public void Flicks_planned_past_the_obstacle_are_not_turned_back_by_its_bar()
+    {
+        // level 10 opens with the obstacle net above a fixed one; the fixed one is cleared first
+        var d = new GameplayDriver(10);
+        d.StartPlay();
+        d.Host.RunFor(0.4f);
+        var nets = FlickPlanner.Nets(Block.Instance);
+        var obstacle = nets.Single(n => n.Gimmick is Gimmick5Obstacle);
+        var fixedNet = nets.Single(n => n.Gimmick is Gimmick1Norrmal);
+        Assert.True(d.Host.RunUntil(() => { if (Ready(d) && d.Aim(fixedNet) is { } f) d.Swipe(f); return fixedNet.IsCleared; }, 600));
+
+        // then, as the self-play does, a throw at the obstacle net 0.9 s after the last release, once the planner sees the way clear
+        int throws = 0;
+        for (; throws < 8 && !obstacle.IsCleared; throws++)
+        {
+            d.Host.RunFor(0.9f);
+            Assert.True(d.Host.RunUntil(() => obstacle.IsCleared || (Ready(d) && d.Aim(obstacle) != null), 300));
+            if (!obstacle.IsCleared) d.Swipe(d.Aim(obstacle)!.Value);
+        }
+        d.Host.RunFor(1.5f);
+        Assert.True(obstacle.IsCleared, $"the obstacle net was still open after {throws} throws");
+    }
+
+    private static bool Ready(GameplayDriver d) =>
+        d.Manager.gameState == GAME_STATE.PLAYING && d.Hand.animState == ANIM_STATE.NORMAL && d.Hand.shootDelay <= 0;
+
+    [Fact]
     public void A_two_block_level_dunks_between_blocks_then_finishes_and_asks_for_completion_once()
     {
         var d = new GameplayDriver(3);

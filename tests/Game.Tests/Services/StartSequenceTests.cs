@@ -31,7 +31,8 @@ public sealed class StartSequenceTests : EngineTestBase
         var folder = Path.Combine(_dir, AnalyticsJournal.FolderName);
         List<string?> Names(string service) => File.ReadAllLines(Path.Combine(folder, service + ".jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).Where(n => n != null).ToList();
-        Assert.Equal(new[] { "First_Open_App", "Total_Day_Use_App", "Request_Banner", "Request_Interstitial", "Load_Banner", "Load_Interstitial", "App_Quit" }, Names("firebase"));
+        // the intro opens the gameplay scene after 2 s: its first block starts
+        Assert.Equal(new[] { "First_Open_App", "Total_Day_Use_App", "Request_Banner", "Request_Interstitial", "Load_Banner", "Start_Level_Block", "Load_Interstitial", "App_Quit" }, Names("firebase"));
         Assert.Equal(Names("firebase"), Names("facebook"));
         Assert.Contains("Loaded:Interstitial", Names("gameanalytics"));
         Assert.Single(File.ReadAllLines(Path.Combine(folder, "tenjin.jsonl")));

@@ -149,6 +149,11 @@ public sealed class AssetTableTests : EngineTestBase
     [InlineData("not json")]
     [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":2,\"tables\":[]}")]
     [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":1,\"tables\":[{\"tableName\":\"T\",\"columns\":[{\"name\":\"c\",\"type\":\"Quaternion\"}]}]}")]
+    [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":99999999999,\"tables\":[]}")]
+    [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":1,\"tables\":[1]}")]
+    [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":1,\"tables\":[{\"tableName\":{\"a\":1}}]}")]
+    [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":1,\"tables\":[{\"tableName\":\"T\",\"cells\":[{\"rowId\":-1}]}]}")]
+    [InlineData("{\"format\":\"tarnel-asset-tables\",\"version\":1,\"tables\":[{\"tableName\":\"T\",\"cells\":[{\"rowId\":\"one\"}]}]}")]
     public void A_resource_that_cannot_be_read_gives_an_empty_manager_and_an_error(string text)
     {
         File.WriteAllText(Path.Combine(_dir, "AssetManager.json"), text);

@@ -74,12 +74,19 @@ public static class FlickPlanner
         return p + offset;
     }
 
-    /// <summary>Whether a net's obstacle will be in the ball's way <paramref name="seconds"/> from now.</summary>
+    /// <summary>Seconds before the ball reaches the rim over which an obstacle's bar must stay clear of it.</summary>
+    public const float ObstacleWindow = 0.3f;
+
+    /// <summary>
+    /// Whether a net's obstacle will be in the way of a ball reaching the rim <paramref name="seconds"/> from now:
+    /// the bar must stay clear for the whole last stretch, since the ball passes it before it reaches the rim.
+    /// </summary>
     public static bool ObstacleInTheWay(NetTarget net, float seconds)
     {
         if (net.Gimmick is not Gimmick5Obstacle) return false;
         foreach (var osc in net.Gimmick.SceneObject.GetComponentsInChildren<Oscillator>())
-            if (MathF.Abs(osc.LocalPositionAt(seconds).X) < 0.45f) return true;
+            for (int i = 0; i <= 6; i++)
+                if (MathF.Abs(osc.LocalPositionAt(seconds - ObstacleWindow * i / 6f).X) < 0.45f) return true;
         return false;
     }
 

@@ -39,6 +39,7 @@ public static class GameplayScene
     {
         if (StartLevel is { } level && StorageUserInfo.Instance.Level.Value != level) StorageUserInfo.Instance.Level.Value = level;
         int effects = Layers.NameToLayer(EffectsLayer);
+        GameScreenLayout.Build();
 
         var cam = SceneKit.MainCamera(GameplayLayout.CameraPosition, GameplayLayout.CameraLookAt, GameplayLayout.CameraFieldOfView);
         cam.CullingMask = ~(1 << effects);

@@ -73,6 +73,24 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         });
     }
 
+    public void ShowGuideSwipeByTwoPoint(Vector3 pointStart, Vector3 pointEnd) =>
+        GuideController.Instance?.RunGuideSwipeByTwoPoint(WorldToScreenPoint(pointStart), WorldToScreenPoint(pointEnd));
+
+    public void ShowGuideTapAtPoint(Vector3 point, bool isHole) =>
+        GuideController.Instance?.RunTapAtPoint(WorldToScreenPoint(point), isHole);
+
+    public void ShowGuideMoveByTwoPoint(Vector3 pointStart, Vector3 pointEnd) =>
+        GuideController.Instance?.RunGuideMoveByTwoPoint(WorldToScreenPoint(pointStart), WorldToScreenPoint(pointEnd));
+
+    public void ShowGuideTapAndHoleAtPoint(Vector3 point) =>
+        GuideController.Instance?.RunTapAndHoleAtPoint(WorldToScreenPoint(point));
+
+    public void ShowGuideTapOnScreen(bool isHold) => GuideController.Instance?.RunTapOnScreen(isHold);
+
     /// <summary>Hides the tutorial hint, if one is shown.</summary>
-    public void HideGuide() => GuideHidden?.Invoke();
+    public void HideGuide()
+    {
+        GuideController.Instance?.HideGuide();
+        GuideHidden?.Invoke();
+    }
 }
