@@ -24,6 +24,19 @@ internal sealed class GameplayDriver
         Host.RunFrames(2);
     }
 
+    /// <summary>Replaces the level's first block by one holding <paramref name="gimmicks"/>.</summary>
+    public void PlaceBlock(params GimmickInfo[] gimmicks)
+    {
+        var map = MapManager.Instance;
+        if (Block.Instance != null) EngineObject.DestroyImmediate(Block.Instance.SceneObject);
+        map.listClothes.Clear();
+        var info = new BlockInfo(0, 0, 1);
+        info.listGimmick.AddRange(gimmicks);
+        map.currentBlockInfo = info;
+        EngineObject.Instantiate(map.blockTemplate!, map.Transform).GetComponent<Block>()!.StartBlock(info, map.OnBlockComplete);
+        Host.RunFrames(2);
+    }
+
     /// <summary>Called after every frame the driver runs.</summary>
     public Action? OnFrame;
 

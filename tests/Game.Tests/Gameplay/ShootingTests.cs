@@ -112,6 +112,31 @@ public sealed class ShootingTests : GameplayTestBase
         Assert.False(net.IsCleared);
     }
 
+    [Theory]
+    [InlineData(GIMMICK_TYPE.GM_1_NORMAL, LOCATION_TYPE.LCT_11, "", 0)]
+    [InlineData(GIMMICK_TYPE.GM_1_NORMAL, LOCATION_TYPE.LCT_21, "", 0)]
+    [InlineData(GIMMICK_TYPE.GM_1_NORMAL, LOCATION_TYPE.LCT_31, "", 0)]
+    [InlineData(GIMMICK_TYPE.GM_4_ROPE, LOCATION_TYPE.LCT_11, "", 0)]
+    [InlineData(GIMMICK_TYPE.GM_4_ROPE, LOCATION_TYPE.LCT_21, "", 0)]
+    [InlineData(GIMMICK_TYPE.GM_4_ROPE, LOCATION_TYPE.LCT_22, "1", 0)]   // the upper net of two on one rope
+    [InlineData(GIMMICK_TYPE.GM_5_OBSTACLE, LOCATION_TYPE.LCT_21, "", 0)]
+    public void A_brisk_flick_at_the_clamp_drops_the_ball_through_a_top_row_net(GIMMICK_TYPE type, LOCATION_TYPE at, string detail, int index)
+    {
+        var d = new GameplayDriver(1);
+        d.PlaceBlock(new GimmickInfo(0, 0, type, at, detail));
+        d.StartPlay();
+        d.Host.RunFor(0.4f);
+        var net = FlickPlanner.Nets(Block.Instance)[index];
+        Assert.True(d.Host.RunUntil(() => d.Aim(net) != null, 600));
+        var aimed = d.Aim(net)!.Value;
+        // half the screen height in 8 frames: 1.8, clamped to 1.2
+        var brisk = new FlickPlanner.Flick(aimed.To + new Vector2(0, Screen.Height * 0.5f), aimed.To, 8, aimed.Aim, 1.2f);
+        d.Swipe(brisk);
+        Assert.Equal(1.2f, d.Hand.multiply, 4);
+        d.Host.RunFor(3f);
+        Assert.True(net.IsCleared);
+    }
+
     [Fact]
     public void A_ball_knocking_on_the_rim_plays_the_rim_sound_a_few_times_a_second_at_most()
     {

@@ -90,6 +90,12 @@ public static class FlickPlanner
         return false;
     }
 
+    /// <summary>Strengths a throw at the clamp (1.2) still drops through the net: the top row's nets need about 1.18.</summary>
+    public const float BriskFrom = 1.16f, BriskTo = 1.22f;
+
+    /// <summary>The swipe speed of a brisk flick; the hand clamps it to 1.2.</summary>
+    public const float BriskSwipe = 1.5f;
+
     /// <summary>
     /// The flick whose throw passes through <paramref name="point"/>; <paramref name="strength"/> scales the swipe
     /// (1 is right, other values give careless throws). Null when the point is off screen.
@@ -105,6 +111,8 @@ public static class FlickPlanner
         float v = (aim - from3).Length() * MathF.Sqrt(g / (2f * HandController.AimLift));
         var (force, dir) = HandController.ThrowOf(Vector3.Normalize(aim - from3));
         float multiply = v * GameplayLayout.BallMass / (force * dir.Length()) * strength;
+        // a net the hand's top strength drops the ball through is flicked briskly, as a player would
+        if (multiply >= BriskFrom && multiply <= BriskTo) multiply = BriskSwipe;
         float height = Screen.Height;
         float room = height - 8f - to.Y;
         int n = frames;

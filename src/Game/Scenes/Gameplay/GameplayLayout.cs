@@ -20,7 +20,11 @@ public static class GameplayLayout
     public const float CameraFieldOfView = 64f;
 
     public const float BallRadius = 0.15f;
-    public const float BallMass = 4f;
+    /// <summary>
+    /// Sets the strength each row needs: the top row's nets take a throw at the clamp (about 1.18 to 1.22 scores),
+    /// the middle row about 1.05 and the bottom row about 0.9; a throw scores within a few percent of that.
+    /// </summary>
+    public const float BallMass = 5.75f;
     public const float RimRadius = 0.3f;
     public const float RimTube = 0.022f;
 
