@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -7,12 +9,18 @@ namespace Engine;
 /// pinned to the transform; the lower rings hang free under gravity, held by distance constraints in a
 /// diamond mesh, integrated with Verlet steps in scaled time once per frame. The net is pushed by the
 /// <see cref="SphereColliders"/> it is given (a capsule between two spheres, or one sphere) and is drawn as lines.
+/// A net that has come to rest, whose rim has not moved and with no collider within reach, sleeps: it is not
+/// stepped and stays exactly where it is until one of those changes.
 /// </summary>
 public sealed class ClothNet : Component, ILineDrawable
 {
     private const float SubstepSeconds = 1f / 120f;
     private const int MaxSubsteps = 8;
     private const float MaxSpeed = 60f;
+    /// <summary>Particle speed (per second) below which a frame counts as still.</summary>
+    private const float SleepSpeed = 2e-3f;
+    /// <summary>Still frames in a row before the net sleeps.</summary>
+    private const int SleepFrames = 30;
 
     private int _rings = 6;
     private int _segments = 12;
@@ -32,8 +40,7 @@ public sealed class ClothNet : Component, ILineDrawable
     [NonSerialized] private Vector3[] _local = [];
     [NonSerialized] private Vector3[] _pos = [];
     [NonSerialized] private Vector3[] _prev = [];
-    [NonSerialized] private int[] _links = [];
-    [NonSerialized] private float[] _rest = [];
+    [NonSerialized] private Link[] _links = [];
     [NonSerialized] private float[] _weight = [];
     [NonSerialized] private int[] _lines = [];
     [NonSerialized] private Vector3[] _rimFrom = [];
@@ -45,6 +52,20 @@ public sealed class ClothNet : Component, ILineDrawable
     [NonSerialized] private bool _dirty = true;
     [NonSerialized] private PhysicsSystem? _system;
     [NonSerialized] private int _resets;
+    [NonSerialized] private bool[] _colliderNear = [];
+    [NonSerialized] private Vector3 _boundCenter;
+    [NonSerialized] private float _boundRadius;
+    [NonSerialized] private Matrix4x4 _lastMatrix;
+    [NonSerialized] private Vector3 _lastAccel;
+    [NonSerialized] private int _stillFrames;
+    [NonSerialized] private bool _asleep;
+
+    /// <summary>One distance constraint: its particles, rest length and the share of the correction each takes.</summary>
+    private struct Link
+    {
+        public int A, B;
+        public float Rest, ShareA, ShareB;
+    }
 
     // ---- settings ----
 
@@ -61,15 +82,15 @@ public sealed class ClothNet : Component, ILineDrawable
     public float Length { get => _length; set { _length = Collider.Positive(value, nameof(Length)); _dirty = true; } }
 
     /// <summary>Share of velocity lost per second.</summary>
-    public float Damping { get => _damping; set => _damping = Collider.Positive(value, nameof(Damping)); }
+    public float Damping { get => _damping; set { _damping = Collider.Positive(value, nameof(Damping)); Wake(); } }
 
     /// <summary>How firmly the links keep their length each iteration, 0..1.</summary>
-    public float Stiffness { get => _stiffness; set => _stiffness = Math.Clamp(Collider.Positive(value, nameof(Stiffness)), 0f, 1f); }
+    public float Stiffness { get => _stiffness; set { _stiffness = Math.Clamp(Collider.Positive(value, nameof(Stiffness)), 0f, 1f); Wake(); } }
 
     /// <summary>Constraint iterations per substep (1..32).</summary>
-    public int Iterations { get => _iterations; set => _iterations = Math.Clamp(value, 1, 32); }
+    public int Iterations { get => _iterations; set { _iterations = Math.Clamp(value, 1, 32); Wake(); } }
 
-    public bool UseGravity { get => _useGravity; set => _useGravity = value; }
+    public bool UseGravity { get => _useGravity; set { _useGravity = value; Wake(); } }
 
     /// <summary>Share of a collider's motion that a touched particle is dragged along with, 0..1.</summary>
     public float ColliderFriction { get => _colliderFriction; set => _colliderFriction = Math.Clamp(Collider.Positive(value, nameof(ColliderFriction)), 0f, 1f); }
@@ -85,6 +106,7 @@ public sealed class ClothNet : Component, ILineDrawable
         {
             _sphereColliders = value == null ? [] : (ClothSphereColliderPair[])value.Clone();
             _haveColliderFrom = false;
+            Wake();
         }
     }
 
@@ -99,6 +121,16 @@ public sealed class ClothNet : Component, ILineDrawable
 
     public int ParticleCount => _pos.Length;
 
+    /// <summary>Whether the net is at rest and not being stepped.</summary>
+    public bool IsSleeping => _asleep;
+
+    /// <summary>Makes a sleeping net step again from where it is.</summary>
+    public void Wake()
+    {
+        _asleep = false;
+        _stillFrames = 0;
+    }
+
     /// <summary>Puts the net back in its rest shape below the transform, at rest.</summary>
     public void ResetPose()
     {
@@ -108,6 +140,9 @@ public sealed class ClothNet : Component, ILineDrawable
             _pos[i] = _prev[i] = Vector3.Transform(_local[i], m);
         for (int s = 0; s < _segments; s++) _rimFrom[s] = _pos[s];
         _haveColliderFrom = false;
+        _lastMatrix = m;
+        Wake();
+        UpdateBound();
     }
 
     // ---- life cycle ----
@@ -165,15 +200,25 @@ public sealed class ClothNet : Component, ILineDrawable
                 if (r + 2 < rings) { links.Add(i); links.Add((r + 2) * seg + s); }
             }
         }
-        _links = links.ToArray();
         _lines = lines.ToArray();
         _built = true;
         _dirty = false;
         _builtScale = Transform.LossyScale;
         ResetPose();
-        _rest = new float[_links.Length / 2];
-        for (int k = 0; k < _rest.Length; k++)
-            _rest[k] = Vector3.Distance(_pos[_links[2 * k]], _pos[_links[2 * k + 1]]);
+        _links = new Link[links.Count / 2];
+        for (int k = 0; k < _links.Length; k++)
+        {
+            int a = links[2 * k], b = links[2 * k + 1];
+            float ws = _weight[a] + _weight[b];
+            _links[k] = new Link
+            {
+                A = a,
+                B = b,
+                Rest = Vector3.Distance(_pos[a], _pos[b]),
+                ShareA = ws > 0 ? _weight[a] / ws : 0f,
+                ShareB = ws > 0 ? _weight[b] / ws : 0f,
+            };
+        }
     }
 
     // ---- simulation ----
@@ -194,7 +239,21 @@ public sealed class ClothNet : Component, ILineDrawable
         Vector3 accel = _externalAcceleration + (_useGravity ? Physics.Gravity : Vector3.Zero);
         float keep = MathF.Max(0f, 1f - _damping * h);
         float maxMove = MaxSpeed * h;
-        PrepareColliders();
+        bool rimStill = m == _lastMatrix;
+        // how far a particle can get from the bound over this frame: its own motion, the rim's, and slack
+        float reach = MaxSpeed * dt + Vector3.Distance(anchor, _lastMatrix.Translation) + span * 0.5f + 0.05f;
+        bool touched = PrepareColliders(reach);
+        _lastMatrix = m;
+        if (_asleep)
+        {
+            if (rimStill && !touched && accel == _lastAccel)
+            {
+                FinishColliders();
+                return;
+            }
+            Wake();
+        }
+        _lastAccel = accel;
 
         for (int step = 1; step <= steps; step++)
         {
@@ -216,7 +275,7 @@ public sealed class ClothNet : Component, ILineDrawable
             for (int it = 0; it < _iterations; it++)
             {
                 SolveLinks();
-                Collide(f, it == 0 ? _colliderFriction / steps : 0f);
+                if (touched) Collide(f, it == 0 ? _colliderFriction / steps : 0f);
             }
         }
         for (int s = 0; s < seg; s++) _rimFrom[s] = _pos[s];
@@ -232,33 +291,57 @@ public sealed class ClothNet : Component, ILineDrawable
                 return;
             }
         }
+        UpdateBound();
+
+        // a frame with the rim still, nothing within reach and every particle all but still counts towards sleep
+        float still = SleepSpeed * h;
+        bool quiet = rimStill && !touched && dt > 0;
+        for (int i = seg; i < n && quiet; i++)
+            if (Vector3.DistanceSquared(_pos[i], _prev[i]) > still * still) quiet = false;
+        if (!quiet) _stillFrames = 0;
+        else if (++_stillFrames >= SleepFrames) _asleep = true;
+    }
+
+    /// <summary>A sphere around every particle, for the reach test against the colliders.</summary>
+    private void UpdateBound()
+    {
+        var pos = _pos;
+        if (pos.Length == 0) return;
+        var c = Vector3.Zero;
+        for (int i = 0; i < pos.Length; i++) c += pos[i];
+        c /= pos.Length;
+        float r2 = 0;
+        for (int i = 0; i < pos.Length; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(pos[i], c));
+        _boundCenter = c;
+        _boundRadius = MathF.Sqrt(r2);
     }
 
     private void SolveLinks()
     {
-        var pos = _pos;
-        var w = _weight;
-        var links = _links;
+        // indices were checked when the links were built from the particle arrays
+        ref Vector3 pos = ref MemoryMarshal.GetArrayDataReference(_pos);
+        ref Link link = ref MemoryMarshal.GetArrayDataReference(_links);
         float k = _stiffness;
-        for (int c = 0; c < _rest.Length; c++)
+        for (int c = 0; c < _links.Length; c++)
         {
-            int a = links[2 * c], b = links[2 * c + 1];
-            float wa = w[a], wb = w[b], ws = wa + wb;
-            if (ws <= 0) continue;
-            var d = pos[b] - pos[a];
+            ref Link l = ref Unsafe.Add(ref link, c);
+            ref Vector3 pa = ref Unsafe.Add(ref pos, l.A);
+            ref Vector3 pb = ref Unsafe.Add(ref pos, l.B);
+            var d = pb - pa;
             float len = d.Length();
             if (len < 1e-9f) continue;
-            var corr = d * ((len - _rest[c]) / (len * ws) * k);
-            pos[a] += corr * wa;
-            pos[b] -= corr * wb;
+            var corr = d * ((len - l.Rest) / len * k);
+            pa += corr * l.ShareA;
+            pb -= corr * l.ShareB;
         }
     }
 
-    /// <summary>Collider spheres move from where they were at the last frame (_colliderFrom) to now, substep by substep.</summary>
-    private void PrepareColliders()
+    /// <summary>Collider spheres move from where they were at the last frame (_colliderFrom) to now, substep by substep.
+    /// Marks the colliders that come within <paramref name="reach"/> of the net's bound over the frame; returns whether any does.</summary>
+    private bool PrepareColliders(float reach)
     {
         int count = _sphereColliders.Length;
-        if (_colliderTo.Length != count * 2) { _colliderTo = new Vector4[count * 2]; _colliderFrom = new Vector3[count * 2]; _haveColliderFrom = false; }
+        if (_colliderTo.Length != count * 2) { _colliderTo = new Vector4[count * 2]; _colliderFrom = new Vector3[count * 2]; _colliderNear = new bool[count]; _haveColliderFrom = false; }
         for (int i = 0; i < count; i++)
         {
             var pair = _sphereColliders[i];
@@ -270,6 +353,26 @@ public sealed class ClothNet : Component, ILineDrawable
             for (int i = 0; i < _colliderTo.Length; i++) _colliderFrom[i] = new Vector3(_colliderTo[i].X, _colliderTo[i].Y, _colliderTo[i].Z);
             _haveColliderFrom = true;
         }
+        bool any = false;
+        for (int i = 0; i < count; i++)
+        {
+            var ta = _colliderTo[2 * i];
+            var tb = _colliderTo[2 * i + 1];
+            if (ta.W <= 0 && tb.W <= 0) { _colliderNear[i] = false; continue; }
+            if (ta.W <= 0) ta = tb;
+            if (tb.W <= 0) tb = ta;
+            // a sphere around the capsule's four end points over the frame
+            Vector3 a0 = _colliderFrom[2 * i], b0 = _colliderFrom[2 * i + 1];
+            Vector3 a1 = new(ta.X, ta.Y, ta.Z), b1 = new(tb.X, tb.Y, tb.Z);
+            var c = (a0 + b0 + a1 + b1) * 0.25f;
+            float r = MathF.Sqrt(MathF.Max(MathF.Max(Vector3.DistanceSquared(a0, c), Vector3.DistanceSquared(b0, c)),
+                MathF.Max(Vector3.DistanceSquared(a1, c), Vector3.DistanceSquared(b1, c)))) + MathF.Max(ta.W, tb.W);
+            float limit = r + _boundRadius + reach;
+            bool near = !(Vector3.DistanceSquared(c, _boundCenter) > limit * limit); // NaN counts as near
+            _colliderNear[i] = near;
+            any |= near;
+        }
+        return any;
     }
 
     private void FinishColliders()
@@ -294,6 +397,7 @@ public sealed class ClothNet : Component, ILineDrawable
         int seg = _segments, n = _pos.Length;
         for (int k = 0; k + 1 < _colliderTo.Length; k += 2)
         {
+            if (!_colliderNear[k / 2]) continue;
             var ta = _colliderTo[k];
             var tb = _colliderTo[k + 1];
             if (ta.W <= 0 && tb.W <= 0) continue;

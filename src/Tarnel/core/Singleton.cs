@@ -25,8 +25,6 @@ public abstract class Singleton<T> : TarnelComponent where T : Singleton<T>, new
     {
         get
         {
-            if (applicationIsQuitting)
-                Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed Recreate again.");
             lock (_lock)
             {
                 if (_instance) return _instance!;
@@ -36,6 +34,9 @@ public abstract class Singleton<T> : TarnelComponent where T : Singleton<T>, new
                     _instance = found;
                     return found;
                 }
+                // while quitting, only a lookup that has to make a new instance is worth a warning
+                if (applicationIsQuitting)
+                    Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed Recreate again.");
                 return _instance = Create();
             }
         }

@@ -143,4 +143,31 @@ public sealed class ClothNetTests : EngineTestBase
         _host.RunFrames(30);
         Assert.Equal(before, net.LinePoints.ToArray());
     }
+    [Fact]
+    public void ANetAtRestSleepsInPlaceAndWakesWhenItsRimMovesOrABallComesNear()
+    {
+        var net = Net(new Vector3(0, 3, 0));
+        var ball = Sphere(new Vector3(0.1f, 9, 0), 0.4f);
+        net.SphereColliders = [new(ball)];
+        Assert.True(_host.RunUntil(() => net.IsSleeping, 1200), "a net left alone comes to rest");
+        var rest = net.LinePoints.ToArray();
+        _host.RunFrames(120);
+        Assert.Equal(rest, net.LinePoints.ToArray());
+
+        net.Transform.Position += new Vector3(0.2f, 0, 0);
+        _host.Frame();
+        Assert.False(net.IsSleeping);
+        Assert.True(Deviation(net, rest) > 0.05f, "a moved rim drags the net along");
+
+        Assert.True(_host.RunUntil(() => net.IsSleeping, 1200));
+        rest = net.LinePoints.ToArray();
+        float max = 0;
+        for (int i = 0; i < 45; i++)
+        {
+            ball.Transform.Position = new Vector3(0.1f, 4f - i * 0.08f, 0);
+            _host.Frame();
+            max = MathF.Max(max, Deviation(net, rest));
+        }
+        Assert.True(max > 0.1f, $"a ball through a sleeping net moved it only {max}");
+    }
 }

@@ -135,6 +135,31 @@ public sealed class SingletonTests : EngineTestBase
         Assert.Contains(log.Of(LogType.Warning), m => m == "[Singleton] Instance '" + typeof(Counted).FullName + "' already destroyed Recreate again.");
     }
 
+    /// <summary>Leaves the singleton on teardown, as a back-key listener does.</summary>
+    public sealed class Leaver : Component
+    {
+        public static int Seen;
+        protected override void OnDisable()
+        {
+            if (Singleton<Counted>.IsAvailabel && Counted.Instance.IsAlive) Seen++;
+        }
+    }
+
+    [Fact]
+    public void While_quitting_a_live_instance_is_reached_without_a_warning()
+    {
+        var host = new HeadlessHost().Start();
+        _ = Counted.Instance;
+        Leaver.Seen = 0;
+        new SceneObject("listener").AddComponent<Leaver>();
+        var log = new LogRecorder();
+
+        host.Shutdown();
+
+        Assert.Equal(1, Leaver.Seen);
+        Assert.DoesNotContain(log.Of(LogType.Warning), m => m.Contains("already destroyed Recreate again."));
+    }
+
     [Fact]
     public void A_parent_from_GetParent_takes_the_new_object_with_a_reset_placement()
     {
