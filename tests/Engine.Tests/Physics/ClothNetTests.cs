@@ -144,7 +144,7 @@ public sealed class ClothNetTests : EngineTestBase
         Assert.Equal(before, net.LinePoints.ToArray());
     }
     [Fact]
-    public void ANetAtRestSleepsInPlaceAndWakesWhenItsRimMovesOrABallComesNear()
+    public void A_net_at_rest_sleeps_in_place_and_wakes_when_its_rim_moves_or_a_ball_comes_near()
     {
         var net = Net(new Vector3(0, 3, 0));
         var ball = Sphere(new Vector3(0.1f, 9, 0), 0.4f);
