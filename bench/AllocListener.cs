@@ -10,7 +10,7 @@ internal sealed class AllocListener : EventListener
     }
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick"))
+        if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
         {
             var name = e.Payload?[e.PayloadNames!.IndexOf("TypeName")]?.ToString() ?? "?";
             lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;

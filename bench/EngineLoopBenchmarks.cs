@@ -11,7 +11,7 @@ public class EngineLoopBenchmarks
 
     private sealed class Idle : Component
     {
-        protected internal override void Update() { }
+        protected override void Update() { }
     }
 
     [GlobalSetup]

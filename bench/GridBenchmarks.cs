@@ -140,6 +140,6 @@ public class GridBenchmarks
     private sealed class Counter : Component
     {
         public static int Count;
-        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected override void OnTriggerEnter(Collider other) => Count++;
     }
 }

@@ -16,6 +16,11 @@ namespace Bench;
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
+    // The canvas refreshes once per frame; the canvas benchmarks advance the engine's frame counter alone, as a
+    // frame would, without the rest of the frame. The counter has no public setter, so its setter is bound once.
+    private static readonly Action<int> AdvanceFrameCount = typeof(Time).GetProperty(nameof(Time.FrameCount))!
+        .GetSetMethod(nonPublic: true)!.CreateDelegate<Action<int>>();
+
     private HeadlessHost _host = null!;
     private UiSystem _ui = null!;
     private Vector2 _pointer;
@@ -44,7 +49,7 @@ public class UiBenchmarks
     [Benchmark]
     public int UnchangedCanvas()
     {
-        Time.FrameCount++;
+        AdvanceFrameCount(Time.FrameCount + 1);
         Canvas.RefreshLayout();
         var hit = Canvas.Raycast(_pointer);
         _ui.Build();
@@ -55,7 +60,7 @@ public class UiBenchmarks
     [Benchmark]
     public int ChangedCanvas()
     {
-        Time.FrameCount++;
+        AdvanceFrameCount(Time.FrameCount + 1);
         _status.Color = (_n++ & 1) == 0 ? Color.White : new Color(1, 1, 0.9f);
         Canvas.RefreshLayout();
         var hit = Canvas.Raycast(_pointer);

@@ -95,7 +95,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static RTexture UploadTexture(ETexture tex)
     {
-        var px = tex.PixelSpan;
+        var px = HostPlatform.PixelsOf(tex);
         fixed (Color32* p = px)
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

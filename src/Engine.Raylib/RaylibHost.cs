@@ -60,33 +60,32 @@ public sealed class RaylibHost : IHost
         SetIcon(options.IconPath);
         if (saved is { } place) WindowPlacement.Restore(place);
         RaylibRenderer? renderer = null;
-        Action? otherHook = null;
         var clock = Stopwatch.StartNew();
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(0); // paced below, against deadlines, so late frames do not lower the average
-            Application.IsHeadless = false;
             Screen.SetResolution(options.ReferenceWidth, options.ReferenceHeight);
             UpdateWindowSize();
-            Time.RealtimeSource = () => clock.Elapsed.TotalSeconds;
             Time.FixedDeltaTime = options.FixedStep;
             RaylibImages.Install();
-            Clipboard.GetBackend = static () => RL.GetClipboardText_() ?? "";
-            Clipboard.SetBackend = static text => RL.SetClipboardText(text);
-            AudioSystem.Backend = new RaylibAudioBackend();
             OverlayDrawers.Add(UiDrawer.Draw); // the UI canvas, under the immediate-mode GUI
             OverlayDrawers.Add(GuiDrawer.Install());
 
             renderer = new RaylibRenderer(options.ReferenceWidth, options.ReferenceHeight);
             RaylibRenderer.Current = renderer;
+            HostPlatform.Install(new HostPlatform
+            {
+                RealtimeClock = () => clock.Elapsed.TotalSeconds,
+                Render = renderer.Render,
+                Audio = new RaylibAudioBackend(),
+                ReadClipboard = static () => RL.GetClipboardText_() ?? "",
+                WriteClipboard = static text => RL.SetClipboardText(text),
+            });
             var input = new RaylibInput();
             MouseButtonHook.TryInstall();
             CodeWarmUp.StartInBackground(typeof(RaylibHost).Assembly);
             EngineRuntime.Boot(options.StartScene);
-            var other = otherHook = EngineLoop.RenderHook;
-            var r = renderer;
-            EngineLoop.RenderHook = other == null ? r.Render : () => { r.Render(); other(); };
             Prepare(renderer);
             SceneManager.SceneLoaded += OnSceneLoaded;
 
@@ -131,10 +130,9 @@ public sealed class RaylibHost : IHost
         finally
         {
             SceneManager.SceneLoaded -= OnSceneLoaded;
-            EngineLoop.RenderHook = otherHook;
+            HostPlatform.Uninstall();
             RaylibRenderer.Current = null;
             renderer?.Dispose();
-            Time.RealtimeSource = null;
             MouseButtonHook.Uninstall();
             RL.CloseWindow();
         }
@@ -238,9 +236,7 @@ public sealed class RaylibHost : IHost
 
     private static void UpdateWindowSize()
     {
-        Screen.Dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
-        Screen.WindowWidth = Math.Max(1, RL.GetScreenWidth());
-        Screen.WindowHeight = Math.Max(1, RL.GetScreenHeight());
+        HostPlatform.SetWindow(RL.GetScreenWidth(), RL.GetScreenHeight(), 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X));
     }
 
     /// <summary>Where a canvas of <paramref name="canvas"/> pixels sits, letterboxed, in a window of <paramref name="window"/> pixels.</summary>

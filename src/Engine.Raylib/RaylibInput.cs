@@ -56,18 +56,18 @@ internal sealed class RaylibInput
         var pos = toCanvas(_device.MousePosition);
         if (pos != _last)
         {
-            Input.QueuePointerMove(pos);
+            HostPlatform.QueuePointerMove(pos);
             _last = pos;
         }
         for (int b = 0; b < ButtonCount; b++)
         {
             var edge = Edge(ref _buttonDown[b], _device.IsMouseButtonDown(b), _device.WasMouseButtonPressed(b));
-            if ((edge & Edges.UpFirst) != 0) Input.QueuePointerUp(pos, b);
-            if ((edge & Edges.Down) != 0) Input.QueuePointerDown(pos, b);
-            if ((edge & Edges.Up) != 0) Input.QueuePointerUp(pos, b);
+            if ((edge & Edges.UpFirst) != 0) HostPlatform.QueuePointerUp(pos, b);
+            if ((edge & Edges.Down) != 0) HostPlatform.QueuePointerDown(pos, b);
+            if ((edge & Edges.Up) != 0) HostPlatform.QueuePointerUp(pos, b);
         }
         float wheel = _device.MouseWheel;
-        if (wheel != 0) Input.QueueScroll(wheel);
+        if (wheel != 0) HostPlatform.QueueScroll(wheel);
 
         // the pressed-key queue also holds keys tapped and released within the poll
         Array.Clear(_keyPressed);
@@ -78,14 +78,14 @@ internal sealed class RaylibInput
         {
             var code = _keys[i].code;
             var edge = Edge(ref _keyDown[i], _device.IsKeyDown(_keys[i].key), _keyPressed[i]);
-            if ((edge & Edges.UpFirst) != 0) Input.QueueKeyUp(code);
-            if ((edge & Edges.Down) != 0) Input.QueueKeyDown(code);
-            if ((edge & Edges.Up) != 0) Input.QueueKeyUp(code);
+            if ((edge & Edges.UpFirst) != 0) HostPlatform.QueueKeyUp(code);
+            if ((edge & Edges.Down) != 0) HostPlatform.QueueKeyDown(code);
+            if ((edge & Edges.Up) != 0) HostPlatform.QueueKeyUp(code);
         }
         for (int cp = _device.NextCharPressed(); cp != 0; cp = _device.NextCharPressed())
         {
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
-                Input.QueueText(char.ConvertFromUtf32(cp));
+                HostPlatform.QueueText(char.ConvertFromUtf32(cp));
         }
     }
 

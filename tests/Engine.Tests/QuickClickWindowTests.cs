@@ -14,15 +14,14 @@ public sealed class XdotoolFactAttribute : FactAttribute
 }
 
 [Collection("Engine")]
-public sealed class QuickClickWindowTests : IDisposable
+public sealed class QuickClickWindowTests : EngineTestBase
 {
-    public QuickClickWindowTests()
+
+    protected override void Dispose(bool disposing)
     {
         EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
+        base.Dispose(disposing);
     }
-
-    public void Dispose() => EngineRuntime.Reset();
 
     [XdotoolFact]
     public void Clicks_and_key_taps_sent_to_the_window_all_arrive()

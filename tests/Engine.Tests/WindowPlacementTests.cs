@@ -5,21 +5,19 @@ namespace Engine.Tests;
 
 /// <summary>The desktop window keeps its size and position in the preferences between runs.</summary>
 [Collection("Engine")]
-public sealed class WindowPlacementTests : IDisposable
+public sealed class WindowPlacementTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnel-placement-" + Guid.NewGuid().ToString("N"));
 
     public WindowPlacementTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         Directory.CreateDirectory(_dir);
         Application.SetPersistentDataPath(_dir);
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        EngineRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -4,20 +4,18 @@ using Engine.Tests.Rendering;
 namespace Engine.Tests;
 
 [Collection("Engine")]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnel-window-" + Guid.NewGuid().ToString("N"));
 
     public WindowTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        EngineRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -5,22 +5,20 @@ using Game.Scenes.Demo;
 namespace Game.Tests;
 
 [Collection("Engine")]
-public sealed class DemoSceneTests : IDisposable
+public sealed class DemoSceneTests : EngineTestBase
 {
     // a basket plays a sound, and the sound manager reads the stored progress
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tn-demo-" + Guid.NewGuid().ToString("N"));
 
     public DemoSceneTests()
     {
-        Tarnel.TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Application.SetPersistentDataPath(_folder);
         GameSetup.Register();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Tarnel.TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 

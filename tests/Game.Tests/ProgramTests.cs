@@ -3,19 +3,13 @@ using Engine;
 namespace Game.Tests;
 
 [Collection("Engine")]
-public sealed class ProgramTests : IDisposable
+public sealed class ProgramTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tn-game-" + Guid.NewGuid().ToString("N"));
 
-    public ProgramTests()
+    protected override void Dispose(bool disposing)
     {
-        Tarnel.TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
-
-    public void Dispose()
-    {
-        Tarnel.TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch { }
     }
 

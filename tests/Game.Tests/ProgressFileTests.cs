@@ -7,19 +7,13 @@ using Tarnel;
 namespace Game.Tests;
 
 [Collection("Engine")]
-public sealed class ProgressFileTests : IDisposable
+public sealed class ProgressFileTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tn-run-" + Guid.NewGuid().ToString("N"));
 
-    public ProgressFileTests()
+    protected override void Dispose(bool disposing)
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
-
-    public void Dispose()
-    {
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch { }
     }
 

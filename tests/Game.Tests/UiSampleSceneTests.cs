@@ -7,16 +7,12 @@ using Tarnel;
 namespace Game.Tests;
 
 [Collection("Engine")]
-public sealed class UiSampleSceneTests : IDisposable
+public sealed class UiSampleSceneTests : EngineTestBase
 {
     public UiSampleSceneTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Program.Configure(new ProgramOptions());
     }
-
-    public void Dispose() => TarnelRuntime.Reset();
 
     private static Vector2 Centre(string name) => SceneObject.Find(name)!.GetComponent<LayoutRect>()!.ScreenRect.Center;
 

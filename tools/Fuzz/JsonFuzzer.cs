@@ -176,7 +176,9 @@ public sealed partial class JsonFuzzer
         return _m.Pick(4) switch
         {
             0 => k.ToUpperInvariant(),
+#pragma warning disable CA1308 // the fuzzer tries keys in both cases on purpose
             1 => k.ToLowerInvariant(),
+#pragma warning restore CA1308
             2 => k.Length > 1 ? k[..1] + "-" + k[1..] : k,
             _ => k,
         };

@@ -14,10 +14,9 @@ internal static class AudioFileInfo
         long length = fs.Length;
         var head = new byte[(int)Math.Min(length, 256 * 1024)];
         fs.ReadExactly(head);
-        var ext = Path.GetExtension(path).ToLowerInvariant();
         if (head.AsSpan().StartsWith("RIFF"u8)) return Wav(head, length, fs);
         if (head.AsSpan().StartsWith("OggS"u8)) return Ogg(head, length, fs);
-        if (ext == ".mp3" || head.AsSpan().StartsWith("ID3"u8) || (head.Length > 1 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0))
+        if (Path.GetExtension(path).Equals(".mp3", StringComparison.OrdinalIgnoreCase) || head.AsSpan().StartsWith("ID3"u8) || (head.Length > 1 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0))
             return Mp3(head, length, fs);
         throw new InvalidDataException($"'{Path.GetFileName(path)}' is not a WAV, Ogg or MP3 file.");
     }

@@ -41,7 +41,8 @@ public static class Time
     }
 
     private static int _maxSteps = DefaultMaximumFixedSteps;
-    internal const int DefaultMaximumFixedSteps = 4;
+    /// <summary>The start value of <see cref="MaximumFixedStepsPerFrame"/>.</summary>
+    public const int DefaultMaximumFixedSteps = 4;
 
     /// <summary>True while fixed steps run.</summary>
     public static bool InFixedStep { get; internal set; }

@@ -18,16 +18,7 @@ public abstract class Collider : Component
     private float _bounciness;
 
     [NonSerialized] internal PhysicsSystem? _system;
-    [NonSerialized] internal JBody? _host;
-    [NonSerialized] internal bool _ownsHost;
-    [NonSerialized] internal Rigidbody? _rigidbody;
-    [NonSerialized] internal readonly List<RigidBodyShape> _shapes = new(1);
-    [NonSerialized] internal bool _dirty;
-    [NonSerialized] internal bool _inWorld;
-    [NonSerialized] internal bool _built;
-    [NonSerialized] internal ShapeKey _key;
-    [NonSerialized] internal Vector3 _hostPosition;
-    [NonSerialized] internal Quaternion _hostRotation;
+    [NonSerialized] internal ColliderStepState _step = new();
 
     internal Collider() { }
 
@@ -60,7 +51,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => _rigidbody is { } rb && rb.IsAlive ? rb : null;
+    public Rigidbody? AttachedRigidbody => _step.Rigidbody is { } rb && rb.IsAlive ? rb : null;
 
     /// <summary>The world-space box around the collider (empty at the transform when it is not in the world).</summary>
     public Bounds Bounds
@@ -68,11 +59,11 @@ public abstract class Collider : Component
         get
         {
             _system?.Flush();
-            if (_shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var box = _shapes[0].WorldBoundingBox;
-            for (int i = 1; i < _shapes.Count; i++)
+            if (_step.Shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var box = _step.Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < _step.Shapes.Count; i++)
             {
-                var b = _shapes[i].WorldBoundingBox;
+                var b = _step.Shapes[i].WorldBoundingBox;
                 JBoundingBox.CreateMerged(box, b, out box);
             }
             Vector3 min = box.Min, max = box.Max;
@@ -88,7 +79,7 @@ public abstract class Collider : Component
         if (ray.Direction == Vector3.Zero || !(maxDistance > 0)) return false;
         JVector origin = ray.Origin, dir = ray.Direction;
         float best = float.PositiveInfinity;
-        foreach (var s in _shapes)
+        foreach (var s in _step.Shapes)
         {
             if (s.RayCast(origin, dir, out var n, out var lambda) && lambda <= maxDistance && lambda < best)
             {

@@ -20,22 +20,7 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsSystem? _system;
     [NonSerialized] internal JBody? _body;
-    [NonSerialized] internal Vector3 _velocity, _angularVelocity;
-    [NonSerialized] internal Vector3 _force;
-    [NonSerialized] internal Vector3? _movePosition;
-    [NonSerialized] internal Quaternion? _moveRotation;
-    [NonSerialized] internal Vector3 _writtenPosition;
-    [NonSerialized] internal Quaternion _writtenRotation;
-    [NonSerialized] internal bool _massDirty;
-    [NonSerialized] internal bool _sleepRequested;
-    [NonSerialized] internal Vector3 _kinematicPosition;
-    [NonSerialized] internal Quaternion _kinematicRotation;
-    [NonSerialized] internal bool _kinematicMoved;
-    [NonSerialized] internal Vector3 _stepStart;
-    [NonSerialized] internal bool _touching;
-    [NonSerialized] internal bool _synced;
-    [NonSerialized] internal Vector3 _syncedFrom;
-    [NonSerialized] internal Quaternion _syncedFromRotation;
+    [NonSerialized] internal RigidbodyStepState _step;
 
     public float Mass
     {
@@ -44,7 +29,7 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(Mass), value, "Mass is a positive finite number.");
             _mass = value;
-            _massDirty = true;
+            _step.MassDirty = true;
         }
     }
 
@@ -56,8 +41,8 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            _velocity = _angularVelocity = Vector3.Zero;
-            _force = Vector3.Zero;
+            _step.Velocity = _step.AngularVelocity = Vector3.Zero;
+            _step.Force = Vector3.Zero;
             _system?.ApplySettings(this, teleport: true);
         }
     }
@@ -96,12 +81,12 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => _body != null ? (Vector3)_body.Velocity : _velocity;
+        get => _body != null ? (Vector3)_body.Velocity : _step.Velocity;
         set
         {
             Collider.Finite(value, nameof(Velocity));
             if (_isKinematic) return;
-            _velocity = value;
+            _step.Velocity = value;
             if (_body != null) { _body.Velocity = value; Wake(); }
         }
     }
@@ -109,12 +94,12 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => _body != null ? (Vector3)_body.AngularVelocity : _angularVelocity;
+        get => _body != null ? (Vector3)_body.AngularVelocity : _step.AngularVelocity;
         set
         {
             Collider.Finite(value, nameof(AngularVelocity));
             if (_isKinematic) return;
-            _angularVelocity = value;
+            _step.AngularVelocity = value;
             if (_body != null) { _body.AngularVelocity = value; Wake(); }
         }
     }
@@ -137,35 +122,35 @@ public sealed class Rigidbody : Component
         if (_isKinematic || !IsActiveAndEnabled) return;
         switch (mode)
         {
-            case ForceMode.Force: _force += force; break;
-            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Force: _step.Force += force; break;
+            case ForceMode.Acceleration: _step.Force += force * _mass; break;
             case ForceMode.Impulse: Velocity += force / _mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
         Wake();
     }
 
-    /// <summary>The same as <see cref="AddForce"/> with <see cref="ForceMode.Impulse"/>.</summary>
+    /// <summary>The same as <see cref="AddForce(Vector3, ForceMode)"/> with <see cref="ForceMode.Impulse"/>.</summary>
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>Moves the body to <paramref name="position"/> at the next step: a kinematic body sweeps there, pushing what it meets.</summary>
-    public void MovePosition(Vector3 position) => _movePosition = Collider.Finite(position, nameof(position));
+    public void MovePosition(Vector3 position) => _step.MovePosition = Collider.Finite(position, nameof(position));
 
-    public void MoveRotation(Quaternion rotation) => _moveRotation = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation) => _step.MoveRotation = Quaternion.Normalize(rotation);
 
     public void Sleep()
     {
         if (_body != null) _body.SetActivationState(false);
-        else _sleepRequested = true;
+        else _step.SleepRequested = true;
     }
 
     public void WakeUp() => Wake();
 
     private void Wake()
     {
-        _sleepRequested = false;
+        _step.SleepRequested = false;
         if (_body != null && !_body.IsActive) _body.SetActivationState(true);
     }
 

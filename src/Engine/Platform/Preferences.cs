@@ -103,8 +103,8 @@ public static class Preferences
         if (_dirty) Save();
     }
 
-    /// <summary>Drops the in-memory values; the next access reads the file again.</summary>
-    internal static void Reload()
+    /// <summary>Drops the in-memory values, unsaved changes included; the next access reads the file again.</summary>
+    public static void Reload()
     {
         lock (_gate) { _values = null; _dirty = false; }
     }

@@ -40,7 +40,9 @@ public static class SystemInfo
             }
             catch { machine = Environment.MachineName; }
         }
+#pragma warning disable CA5350 // a stable identifier, not a secret: SHA-1 keeps ids issued by earlier runs
         var bytes = SHA1.HashData(Encoding.UTF8.GetBytes(machine + "|" + Environment.UserName));
+#pragma warning restore CA5350
         return Convert.ToHexStringLower(bytes);
     }
 

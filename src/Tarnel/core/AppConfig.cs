@@ -52,7 +52,9 @@ public sealed class AppConfig
 
         public override string GetBaseUrl()
         {
+#pragma warning disable CA1308 // URL schemes are written lower-case
             var scheme = Protocol.ToString().ToLowerInvariant();
+#pragma warning restore CA1308
             bool defaultPort = (Protocol == Protocols.HTTP && Port == 80) || (Protocol == Protocols.HTTPS && Port == 443);
             return defaultPort
                 ? string.Format(CultureInfo.InvariantCulture, "{0}://{1}", scheme, Domain)

@@ -13,6 +13,11 @@ public static class ServiceProvider
 
     [ThreadStatic] private static bool _readingVerbose;
 
+    /// <summary>
+    /// Makes <typeparamref name="TImplement"/> the class created for <typeparamref name="TService"/> on its first
+    /// <see cref="CreateInjection"/>. A non-blank <paramref name="assemblyName"/> is the module name (see
+    /// <c>ModuleRegistry</c>) recorded for later lookups of the service; a blank one keeps the recorded module.
+    /// </summary>
     public static void RegisterInjection<TService, TImplement>(string assemblyName) where TImplement : TService
     {
         if (!string.IsNullOrWhiteSpace(assemblyName)) _serviceInAssembly[typeof(TService)] = assemblyName;
@@ -26,6 +31,9 @@ public static class ServiceProvider
     /// The instance for <typeparamref name="T"/>: the recorded one, else a new instance of the registered
     /// class, else the first implementing class of the module (the given one, or the one recorded for
     /// <typeparamref name="T"/>). Whatever is found, null included, is recorded and answered from then on.
+    /// <paramref name="assemblyName"/> is a module name, not a .NET assembly; without one and with nothing registered
+    /// the answer is null and nothing is recorded. With verbose logging on, a missing module or class and the time a
+    /// module lookup took are logged as warnings.
     /// </summary>
     public static T? CreateInjection<T>(string assemblyName = "") where T : class
     {

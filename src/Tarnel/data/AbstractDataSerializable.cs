@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Reflection;
 
 namespace Tarnel;
@@ -105,7 +106,7 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
             }
             catch (Exception)
             {
-                Log.Warning(string.Format("Deserialize Exception class type:'{0}' field: '{1}'", GetType().Name, field.Name));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Deserialize Exception class type:'{0}' field: '{1}'", GetType().Name, field.Name));
                 field.SetValue(this, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
             }
         }

@@ -4,7 +4,9 @@ using System.Reflection;
 namespace Tarnel;
 
 /// <summary>
-/// A value holder that notifies its subscribers, newest first, when the value changes.
+/// A value holder that notifies its subscribers, newest first, when the value changes. A subscriber that throws
+/// is logged and removed; one whose target is a destroyed scene component is removed without a call. The subscriber
+/// list is locked, the value is not: set it on the main thread. Persisted as one member, "Value".
 /// </summary>
 [Serializable]
 public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
@@ -15,10 +17,12 @@ public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
 
     private static readonly PropertyInfo[] _properties = typeof(DataBind<T>).GetProperties((BindingFlags)AbstractData.BindingFlag);
 
+    /// <summary>A holder of <c>default(T)</c>.</summary>
     public DataBind() : this(default!)
     {
     }
 
+    /// <summary>A holder of <paramref name="initialValue"/>; nobody is notified of it.</summary>
     public DataBind(T initialValue)
     {
         OnChange = new List<Action<T>>();
@@ -26,6 +30,7 @@ public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
         _data = initialValue;
     }
 
+    /// <summary>The value; setting a value that differs (by <see cref="EqualityComparer{T}.Default"/>) notifies the subscribers, an equal one does nothing.</summary>
     public T Value
     {
         get => _data;
@@ -36,12 +41,14 @@ public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
         }
     }
 
+    /// <summary>Sets the value and notifies the subscribers even when it equals the old one.</summary>
     public void SetValueAndForceNotify(T value)
     {
         SetValueOnly(value);
         RaiseEvent();
     }
 
+    /// <summary>Sets the value without notifying anyone.</summary>
     public void SetValueOnly(T value) => _data = value;
 
     /// <summary>Calls every subscriber with the current value, the most recently added first.</summary>
@@ -95,8 +102,10 @@ public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
         lock (objLock) return OnChange.Count;
     }
 
+    /// <summary>The public properties of this holder type (for the JSON and data layers).</summary>
     public PropertyInfo[] GetProperties() => _properties;
 
+    /// <summary>Writes the value as the member "Value".</summary>
     public void GetObjectData(SerializedMemberList info)
     {
         ArgumentNullException.ThrowIfNull(info);
@@ -115,5 +124,6 @@ public class DataBind<T> : IDataModel, ISerializedMembers, INrbfReadable
         }
     }
 
+    /// <summary>The value's text, "" for null.</summary>
     public override string ToString() => _data?.ToString() ?? "";
 }

@@ -11,11 +11,16 @@ namespace Tarnel;
 /// </summary>
 public sealed partial class LogViewer : Singleton<LogViewer>
 {
+    /// <summary>Key of the command name in the map of <see cref="ParseCommandText"/>.</summary>
     public const string COMMAND_KEY = "$COMMAND$";
+    /// <summary>A key kept for callers' command maps; the console itself never writes or reads it.</summary>
     public const string COMMAND_RETURN = "$RETURN$";
+    /// <summary>Lines per page of the console.</summary>
     public const int NUMBER_ITEM_PAGE = 50;
+    /// <summary>A line count kept for callers; the console itself does not use it.</summary>
     public const int NUMBER_LINE = 16;
 
+    /// <summary>The text the "help" command writes to the console.</summary>
     public const string HelpText =
         "List commands enable with LogViewer \n\n\tclose                \t\t\t\tClose windows\n\n\tcls                  \t\t\t\tClear log\n\n\thelp                 \t\t\t\tShow help command\n\n\tfont size=15         \t\tChange font size\n\n\tsetting limit=100    \t\tLimit line of log viewer\n\n";
 
@@ -23,6 +28,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
     public Action? onCheckActiveLog;
     /// <summary>Called after every command: name, parameters, full text.</summary>
     public Action<string, Dictionary<string, string>, string>? onExecuteCommand;
+    /// <summary>The key that opens and closes the console (back-quote unless changed).</summary>
     public KeyCode toggleKey = KeyCode.BackQuote;
 
     [NonSerialized] private int _limitLine = 2000;
@@ -50,24 +56,28 @@ public sealed partial class LogViewer : Singleton<LogViewer>
     [NonSerialized] private int _countTouch;
     [NonSerialized] private float _timeCountDown;
 
-    /// <summary>Most lines kept; values of 0 or less are refused.</summary>
+    /// <summary>Most lines kept (2000 by default; the oldest go first); values of 0 or less are refused with a warning.</summary>
     public int LIMIT_LINE
     {
         get => _limitLine;
         set { if (value > 0) _limitLine = value; else Log.Warning("[LogViewer] The line limit must be positive."); }
     }
 
-    /// <summary>Font size of the console; values of 0 or less are refused.</summary>
+    /// <summary>Font size of the console in canvas pixels (<see cref="DefaultFontSize"/> when enabled); values of 0 or less are refused with a warning.</summary>
     public int FONT_SIZE
     {
         get => _fontSize;
         set { if (value > 0) _fontSize = value; else Log.Warning("[LogViewer] The font size must be positive."); }
     }
 
+    /// <summary>When on, a line whose message equals a kept line's is not added.</summary>
     public bool IsNoDuplicateLog { get => _isNoDuplicateLog; set => _isNoDuplicateLog = value; }
+    /// <summary>Whether the frame-rate panel is drawn (on at start in a debug build with debug settings).</summary>
     public bool IsShowFPS { get => _isShowFPS; set => _isShowFPS = value; }
+    /// <summary>Every kept line, oldest first, at most <see cref="LIMIT_LINE"/>.</summary>
     public IReadOnlyList<ConsoleMessage> Entries => entries;
 
+    /// <summary>The page shown, 0-based; set values are clamped to 0..<see cref="LastPage"/> and the scroll goes back to the top.</summary>
     public int CurrentPage
     {
         get => _currentPage;
@@ -78,6 +88,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         }
     }
 
+    /// <summary>Whether the console window is open; closing it empties the command line.</summary>
     public bool showLogs
     {
         get => isShowLogs;
@@ -89,12 +100,14 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         }
     }
 
+    /// <summary>Taps counted so far of the opening gesture; a count above 0 (re)starts the 1 s window of <see cref="TimeCountDown"/>.</summary>
     public int CountTouch
     {
         get => _countTouch;
         set { _countTouch = value; if (value > 0) _timeCountDown = 1f; }
     }
 
+    /// <summary>Seconds left to finish the opening gesture; at 0 or below the tap count starts over.</summary>
     public float TimeCountDown
     {
         get => _timeCountDown;
@@ -125,6 +138,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
     public static int DefaultFontSize() =>
         Math.Clamp((int)Math.Round(Math.Min(Screen.Width, Screen.Height) * 0.03, MidpointRounding.ToEven), 14, 50);
 
+    /// <summary>Starts capturing the engine's console lines and unhandled exceptions (once; further calls do nothing).</summary>
     public void RegisterLog()
     {
         if (isRegisterLog) return;
@@ -133,6 +147,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         AppDomain.CurrentDomain.UnhandledException += HandleUnhandled;
     }
 
+    /// <summary>Stops the capture that <see cref="RegisterLog"/> started; kept lines stay.</summary>
     public void UnregisterLog()
     {
         if (!isRegisterLog) return;
@@ -159,6 +174,7 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         }
     }
 
+    /// <summary>Drops every kept line and shows page 0.</summary>
     public void Clear()
     {
         lock (entries) entries.Clear();
@@ -278,14 +294,23 @@ public sealed partial class LogViewer : Singleton<LogViewer>
         return result;
     }
 
+    /// <summary>The command name of a parsed map, or "" when it has none.</summary>
     public static string GetCommand(Dictionary<string, string> parameters) =>
         parameters.TryGetValue(COMMAND_KEY, out var c) ? c : "";
 
+    /// <summary>
+    /// The text of parameter <paramref name="name"/> (matched without case), else <paramref name="defaultValue"/> as
+    /// invariant text ("" for null).
+    /// </summary>
     public static string GetParam(Dictionary<string, string> parameters, string name, object? defaultValue = null) =>
         parameters.TryGetValue((name ?? "").Trim().ToLowerInvariant(), out var v)
             ? v
             : Convert.ToString(defaultValue, CultureInfo.InvariantCulture) ?? "";
 
+    /// <summary>
+    /// Runs a command line: "cls", "close", "help", "font size=N", "setting limit=N" and "web TEXT" act here; every
+    /// command, known or not, then goes to <see cref="onExecuteCommand"/> (a handler that throws is logged).
+    /// </summary>
     public void ExecuteCommand(string text)
     {
         text ??= "";

@@ -59,7 +59,9 @@ public abstract class AnalyticAbstract : IAnalytic
         };
         var data = new OrderedDictionary<string, object>
         {
+#pragma warning disable CA1308 // the reported network name is lower-case by the event vocabulary
             ["Network"] = network.ToLowerInvariant(),
+#pragma warning restore CA1308
             ["AdUnit"] = AdUnitId ?? "",
         };
         if (param != null)

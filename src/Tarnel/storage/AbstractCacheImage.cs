@@ -34,7 +34,9 @@ public abstract class AbstractCacheImage : ICacheImage
     }
 
     /// <summary>The cache file of the URL: cache path + "/tnimage/" + lower-case MD5 of the URL + ".tnc".</summary>
+#pragma warning disable CA1308 // the stored file names are lower-case hexadecimal
     public static string GetLocalUrl(string url) => CachePath + Folder + StringUtil.CreateMD5(url).ToLowerInvariant() + Extension;
+#pragma warning restore CA1308
 
     /// <summary>Answers from memory (true) when the load keeps images in the scene and has this URL.</summary>
     public bool LoadFromCacheRam(string url, LoadImageCallback callback, bool isCacheInScene, int maxHeight = 0)

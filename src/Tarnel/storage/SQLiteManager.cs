@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Tarnel;
@@ -215,8 +216,8 @@ public sealed class SQLiteManager : BaseSingleton<SQLiteManager>
     {
         var columns = string.Join(", ", column.Select(c => c == "*" ? c : Quote(c)));
         var sql = string.IsNullOrEmpty(where)
-            ? string.Format("select {0} from {1}", columns, Quote(tableName))
-            : string.Format("select {0} from {1} where {2}", columns, Quote(tableName), where);
+            ? string.Format(CultureInfo.InvariantCulture, "select {0} from {1}", columns, Quote(tableName))
+            : string.Format(CultureInfo.InvariantCulture, "select {0} from {1} where {2}", columns, Quote(tableName), where);
         DataTable? result = null;
         Guard("[SQLite#Select] ", dbName, db =>
         {

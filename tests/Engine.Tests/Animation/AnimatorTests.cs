@@ -3,15 +3,13 @@ using System.Numerics;
 namespace Engine.Tests.Animation;
 
 [Collection("Engine")]
-public sealed class AnimatorTests
+public sealed class AnimatorTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(0.1f);
     private readonly List<string> _log = new();
 
     public AnimatorTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         Application.LogMessageReceived += (m, _, t) => { if (t != LogType.Log) _log.Add(m); };
         _host.Start();
     }

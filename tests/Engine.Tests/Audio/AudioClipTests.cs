@@ -1,20 +1,22 @@
 namespace Engine.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class AudioClipTests : IDisposable
+public sealed class AudioClipTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "audio-tests-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _errors = new();
 
     public AudioClipTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         Application.LogMessageReceived += (m, _, t) => { if (t == LogType.Error) _errors.Add(m); };
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    protected override void Dispose(bool disposing)
+    {
+        Directory.Delete(_dir, true);
+        base.Dispose(disposing);
+    }
 
     private string Write(string name, byte[] bytes)
     {

@@ -1,7 +1,7 @@
 namespace Engine.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class AudioSourceTests
+public sealed class AudioSourceTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(0.1f);
     private readonly RecordingBackend _backend = new();
@@ -9,8 +9,6 @@ public sealed class AudioSourceTests
 
     public AudioSourceTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         AudioSystem.Backend = _backend;
         _host.Start();
     }

@@ -3,22 +3,20 @@ using Engine.Raylib;
 namespace Engine.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class RaylibAudioBackendTests : IDisposable
+public sealed class RaylibAudioBackendTests : EngineTestBase
 {
     private readonly string _file = Path.Combine(Path.GetTempPath(), "raylib-audio-" + Guid.NewGuid().ToString("N") + ".wav");
     private readonly string _long = Path.Combine(Path.GetTempPath(), "raylib-audio-long-" + Guid.NewGuid().ToString("N") + ".wav");
 
     public RaylibAudioBackendTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         File.WriteAllBytes(_file, TestAudioFiles.Wav(1, 22050, 16, 2205));
         File.WriteAllBytes(_long, TestAudioFiles.Wav(1, 8000, 16, 8000 * 11)); // streamed
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        EngineRuntime.Reset();
+        base.Dispose(disposing);
         File.Delete(_file);
         File.Delete(_long);
     }

@@ -3,23 +3,21 @@ using System.Numerics;
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class DestroyedParentTests
+public sealed class DestroyedParentTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
 
     public DestroyedParentTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost().Start();
+        _host = StartHost();
     }
 
     /// <summary>Writes its world position in its OnDisable and OnDestroy.</summary>
     private sealed class PoseProbe : Component
     {
         public readonly List<Vector3> Seen = new();
-        protected internal override void OnDisable() => Seen.Add(Transform.Position);
-        protected internal override void OnDestroy() => Seen.Add(Transform.Position);
+        protected override void OnDisable() => Seen.Add(Transform.Position);
+        protected override void OnDestroy() => Seen.Add(Transform.Position);
     }
 
     private static (SceneObject parent, SceneObject child) Pair()
@@ -34,7 +32,7 @@ public sealed class DestroyedParentTests
     }
 
     [Fact]
-    public void AChildOfAParentDestroyedThisFrameStillSitsUnderIt()
+    public void A_child_of_a_parent_destroyed_this_frame_still_sits_under_it()
     {
         var (parent, child) = Pair();
         var probe = child.AddComponent<PoseProbe>();
@@ -47,7 +45,21 @@ public sealed class DestroyedParentTests
     }
 
     [Fact]
-    public void AChildTakenFromADestroyedParentKeepsItsWorldPoseAndIsStillTornDown()
+    public void A_child_taken_from_a_destroyed_parent_keeps_its_world_pose_and_is_still_torn_down()
+    {
+        var (seen, gone) = TakeChildFromDestroyedParent();
+        _host.RunFrames(1);
+        Assert.Equal([new Vector3(12, 0, 0), new Vector3(12, 0, 0)], seen);
+        Assert.Equal(0, SceneManager.ActiveScene.RootCount);
+        // torn down means forgotten: neither the scene's roots nor anything else keeps the child
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "the torn-down child is still referenced");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (List<Vector3> seen, WeakReference<SceneObject> child) TakeChildFromDestroyedParent()
     {
         var (parent, child) = Pair();
         var probe = child.AddComponent<PoseProbe>();
@@ -55,13 +67,11 @@ public sealed class DestroyedParentTests
         child.Transform.SetParent(null);
         Assert.Null(child.Transform.Parent);
         Assert.Equal(new Vector3(12, 0, 0), child.Transform.Position);
-        _host.RunFrames(1);
-        Assert.Equal([new Vector3(12, 0, 0), new Vector3(12, 0, 0)], probe.Seen);
-        Assert.DoesNotContain(child, SceneManager.ActiveScene._roots);
+        return (probe.Seen, new WeakReference<SceneObject>(child));
     }
 
     [Fact]
-    public void TwoDestroyedObjectsAreNotEqualButBothEqualNull()
+    public void Two_destroyed_objects_are_not_equal_but_both_equal_null()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -88,7 +98,7 @@ public sealed class DestroyedParentTests
     }
 
     [Fact]
-    public void InstantiateRebuildsDictionariesAndSetsKeyedByRemappedObjects()
+    public void Instantiate_rebuilds_dictionaries_and_sets_keyed_by_remapped_objects()
     {
         var root = new SceneObject("root");
         var child = new SceneObject("child");

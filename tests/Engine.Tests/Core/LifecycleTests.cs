@@ -3,37 +3,32 @@ using System.Collections;
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class LifecycleTests
+public sealed class LifecycleTests : EngineTestBase
 {
-    public LifecycleTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     internal sealed class Recorder : Component
     {
         public static readonly List<string> Log = new();
         public string Id = "";
-        protected internal override void Awake() => Log.Add(Id + ":awake");
-        protected internal override void OnEnable() => Log.Add(Id + ":enable");
-        protected internal override void Start() => Log.Add(Id + ":start");
-        protected internal override void Update() => Log.Add(Id + ":update");
-        protected internal override void LateUpdate() => Log.Add(Id + ":late");
-        protected internal override void OnDisable() => Log.Add(Id + ":disable");
-        protected internal override void OnDestroy() => Log.Add(Id + ":destroy");
+        protected override void Awake() => Log.Add(Id + ":awake");
+        protected override void OnEnable() => Log.Add(Id + ":enable");
+        protected override void Start() => Log.Add(Id + ":start");
+        protected override void Update() => Log.Add(Id + ":update");
+        protected override void LateUpdate() => Log.Add(Id + ":late");
+        protected override void OnDisable() => Log.Add(Id + ":disable");
+        protected override void OnDestroy() => Log.Add(Id + ":destroy");
     }
 
-    private static HeadlessHost Host()
+    private HeadlessHost StartRecording()
     {
         Recorder.Log.Clear();
-        return new HeadlessHost().Start();
+        return StartHost();
     }
 
     [Fact]
     public void Creation_enable_start_update_in_order_and_start_runs_once()
     {
-        var host = Host();
+        var host = StartRecording();
         var go = new SceneObject("a");
         var r = go.AddComponent<Recorder>();
         Assert.Equal(new[] { ":awake", ":enable" }, Recorder.Log);
@@ -52,7 +47,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Inactive_object_defers_awake_until_activated()
     {
-        var host = Host();
+        var host = StartRecording();
         var go = new SceneObject("a");
         go.SetActive(false);
         go.AddComponent<Recorder>();
@@ -66,7 +61,7 @@ public sealed class LifecycleTests
     {
         public Component? Victim;
         public bool SawGone;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Victim == null) return;
             Destroy(Victim.SceneObject);
@@ -77,7 +72,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Destroy_during_update_reports_gone_at_once_and_tears_down_at_frame_end()
     {
-        var host = Host();
+        var host = StartRecording();
         var victimObj = new SceneObject("victim");
         var child = new SceneObject("child");
         child.Transform.SetParent(victimObj.Transform);
@@ -100,7 +95,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Component_lookups_cover_children_parents_and_interfaces()
     {
-        Host();
+        StartRecording();
         var root = new SceneObject("root");
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -120,7 +115,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Callback_that_throws_is_logged_and_the_loop_goes_on()
     {
-        var host = Host();
+        var host = StartRecording();
         var errors = new List<string>();
         Application.LogMessageReceived += (m, _, t) => { if (t == LogType.Exception) errors.Add(m); };
         new SceneObject("bad").AddComponent<Thrower>();
@@ -132,13 +127,13 @@ public sealed class LifecycleTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]
     public void Transform_keeps_world_values_when_reparented()
     {
-        Host();
+        StartRecording();
         var p = new SceneObject("p");
         p.Transform.Position = new(10, 0, 0);
         p.Transform.LocalScale = new(2, 2, 2);
@@ -157,7 +152,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Sibling_index_orders_children()
     {
-        Host();
+        StartRecording();
         var p = new SceneObject("p").Transform;
         var kids = Enumerable.Range(0, 3).Select(i => new SceneObject("k" + i).Transform).ToList();
         foreach (var k in kids) k.SetParent(p);
@@ -172,7 +167,7 @@ public sealed class LifecycleTests
     private sealed class Seeker : Component
     {
         public Mark? InChildren, InScene;
-        protected internal override void Awake()
+        protected override void Awake()
         {
             InChildren = GetComponentInChildren<Mark>();
             InScene = FindObjectOfType<Mark>();
@@ -190,7 +185,7 @@ public sealed class LifecycleTests
             b.AddComponent<Seeker>();
             b.Transform.GetChild(0).SceneObject.AddComponent<Mark>();
         });
-        Host();
+        StartRecording();
         var seekers = EngineObject.FindObjectsOfType<Seeker>();
         Assert.All(seekers, s => Assert.NotNull(s.InScene));
         Assert.NotNull(seekers.Single(s => s.Name == "b").InChildren);
@@ -202,7 +197,7 @@ public sealed class LifecycleTests
     private sealed class Spawner : Component
     {
         public static SceneObject? Spawned;
-        protected internal override void OnDestroy() => Spawned = new SceneObject("spawned").AddComponent<Recorder>().SceneObject;
+        protected override void OnDestroy() => Spawned = new SceneObject("spawned").AddComponent<Recorder>().SceneObject;
     }
 
     [Fact]
@@ -211,7 +206,7 @@ public sealed class LifecycleTests
         Spawner.Spawned = null;
         SceneManager.Register("A", _ => new SceneObject("x").AddComponent<Spawner>());
         SceneManager.Register("B", _ => { });
-        var host = Host();
+        var host = StartRecording();
         SceneManager.LoadScene("B");
         Assert.NotNull((object?)Spawner.Spawned); // it was made, then destroyed with its scene
         Assert.True(Spawner.Spawned == null);

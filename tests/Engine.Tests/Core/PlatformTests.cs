@@ -1,20 +1,18 @@
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class PlatformTests : IDisposable
+public sealed class PlatformTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tn-prefs-" + Guid.NewGuid().ToString("N"));
 
     public PlatformTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         Application.SetPersistentDataPath(_dir);
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        EngineRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch { }
     }
 

@@ -5,15 +5,13 @@ using Key = Raylib_cs.KeyboardKey;
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class QuickPressTests
+public sealed class QuickPressTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
 
     public QuickPressTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost().Start();
+        _host = StartHost();
     }
 
     /// <summary>Down, held and up of the left button or the space key, frame by frame.</summary>
@@ -35,7 +33,7 @@ public sealed class QuickPressTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void APressAndReleaseWithinOneFrameShowBothEdgesOneFrameApart(bool mouse)
+    public void A_press_and_release_within_one_frame_show_both_edges_one_frame_apart(bool mouse)
     {
         if (mouse) _host.Script.Click(2, new Vector2(10, 10));
         else _host.Script.KeyTap(2, KeyCode.Space);
@@ -43,7 +41,7 @@ public sealed class QuickPressTests
     }
 
     [Fact]
-    public void AHoldAndThenATapWithinOneFrameBothShowTheirEdges()
+    public void A_hold_and_then_a_tap_within_one_frame_both_show_their_edges()
     {
         _host.Script.KeyDown(2, KeyCode.Space).KeyUp(3, KeyCode.Space);
         _host.Script.KeyTap(5, KeyCode.Space);
@@ -65,7 +63,7 @@ public sealed class QuickPressTests
     }
 
     [Fact]
-    public void TheDesktopBackendDeliversAKeyTappedWithinOnePoll()
+    public void The_desktop_backend_delivers_a_key_tapped_within_one_poll()
     {
         var device = new FakeDevice();
         var input = new RaylibInput(device);
@@ -82,7 +80,7 @@ public sealed class QuickPressTests
     [Theory]
     [InlineData(false)] // pressed in one poll, released in the next, both before one frame
     [InlineData(true)]  // pressed and released within one poll (the press was reported, the button is up)
-    public void TheDesktopBackendDeliversAClickWithinOneFrame(bool onePoll)
+    public void The_desktop_backend_delivers_a_click_within_one_frame(bool onePoll)
     {
         var device = new FakeDevice();
         var input = new RaylibInput(device);
@@ -118,7 +116,7 @@ public sealed class QuickPressTests
     [InlineData(true, true, true, (int)(RaylibInput.Edges.UpFirst | RaylibInput.Edges.Down))]                      // let go and pressed again
     [InlineData(true, false, true, (int)(RaylibInput.Edges.UpFirst | RaylibInput.Edges.Down | RaylibInput.Edges.Up))]
     [InlineData(false, true, false, (int)(RaylibInput.Edges.Down))]                                                // held when first seen
-    public void EdgesFollowFromTheLastStateThePressQueueAndTheStateNow(bool was, bool now, bool pressed, int expected)
+    public void Edges_follow_from_the_last_state_the_press_queue_and_the_state_now(bool was, bool now, bool pressed, int expected)
     {
         var state = was;
         Assert.Equal((RaylibInput.Edges)expected, RaylibInput.Edge(ref state, now, pressed));
@@ -126,7 +124,7 @@ public sealed class QuickPressTests
     }
 
     [Fact]
-    public void FrameTimesLeaveOutTheFirstSecondAndCountLongFrames()
+    public void Frame_times_leave_out_the_first_second_and_count_long_frames()
     {
         var times = new FrameTimes();
         double t = 0;

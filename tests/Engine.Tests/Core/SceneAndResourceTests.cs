@@ -1,13 +1,8 @@
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class SceneAndResourceTests
+public sealed class SceneAndResourceTests : EngineTestBase
 {
-    public SceneAndResourceTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private sealed class Holder : Component
     {
@@ -18,7 +13,7 @@ public sealed class SceneAndResourceTests
         public int[] Numbers = { 1, 2 };
         [NonSerialized] public int Runtime = 7;
         public int Awakes;
-        protected internal override void Awake() => Awakes++;
+        protected override void Awake() => Awakes++;
     }
 
     [Theory]
@@ -42,7 +37,7 @@ public sealed class SceneAndResourceTests
         new SceneObject("last").AddComponent<Holder>();
 
         var collected = new List<Holder>();
-        SceneManager.CollectObjectsOfType(collected, includeInactive);
+        HostPlatform.CollectObjectsOfType(collected, includeInactive);
 
         Assert.Equal(EngineObject.FindObjectsOfType<Holder>(includeInactive), collected);
         Assert.Equal(includeInactive ? 5 : 4, collected.Count);

@@ -4,13 +4,8 @@ using R3;
 namespace Engine.Tests.Core;
 
 [Collection("Engine")]
-public sealed class TimeAndRoutineTests
+public sealed class TimeAndRoutineTests : EngineTestBase
 {
-    public TimeAndRoutineTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private sealed class Runner : Component { }
 
@@ -109,7 +104,7 @@ public sealed class TimeAndRoutineTests
     {
         public int Count;
         public float SeenDelta;
-        protected internal override void FixedUpdate() { Count++; SeenDelta = Time.DeltaTime; }
+        protected override void FixedUpdate() { Count++; SeenDelta = Time.DeltaTime; }
     }
 
     [Fact]

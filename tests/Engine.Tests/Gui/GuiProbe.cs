@@ -6,7 +6,7 @@ public sealed class GuiProbe : Component
     public Action? Draw;
     public int Passes;
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         Passes++;
         Draw?.Invoke();

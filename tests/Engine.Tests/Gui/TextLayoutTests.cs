@@ -50,7 +50,7 @@ public class TextLayoutTests
         var cc = b.Spans.Single(s => s.Text == "cc");
         Assert.Equal(1, cc.Line);
         Assert.Equal(Color.Red, cc.Color);
-        Assert.Equal(Color.White, b.Spans.Single(s => s.Text.StartsWith("aa")).Color);
+        Assert.Equal(Color.White, b.Spans.Single(s => s.Text.StartsWith("aa", StringComparison.Ordinal)).Color);
     }
 
     [Fact]

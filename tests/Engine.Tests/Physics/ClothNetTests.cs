@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 [Collection("Engine")]
-public sealed class ClothNetTests
+public sealed class ClothNetTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public ClothNetTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 
@@ -53,7 +51,7 @@ public sealed class ClothNetTests
     }
 
     [Fact]
-    public void NetHangsBelowItsRimAsALineMesh()
+    public void Net_hangs_below_its_rim_as_a_line_mesh()
     {
         var net = Net(new Vector3(0, 3, 0));
         _host.RunFrames(120);
@@ -70,7 +68,7 @@ public sealed class ClothNetTests
     }
 
     [Fact]
-    public void StaysPinnedAndFiniteOver10000StepsWithBallsPushedThrough()
+    public void Stays_pinned_and_finite_over_10000_steps_with_balls_pushed_through()
     {
         var net = Net(new Vector3(0, 3, 0));
         _host.RunFrames(1);
@@ -95,7 +93,7 @@ public sealed class ClothNetTests
     }
 
     [Fact]
-    public void NetSwingsWhenABallPassesAndSettlesWithout()
+    public void Net_swings_when_a_ball_passes_and_settles_without()
     {
         var net = Net(new Vector3(0, 3, 0));
         _host.RunFrames(240);
@@ -119,7 +117,7 @@ public sealed class ClothNetTests
     }
 
     [Fact]
-    public void CanBeEnabledLaterAndStartsFromTheCurrentTransform()
+    public void Can_be_enabled_later_and_starts_from_the_current_transform()
     {
         var net = Net(Vector3.Zero);
         net.Enabled = false;
@@ -135,7 +133,7 @@ public sealed class ClothNetTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesTheNet()
+    public void TimeScale_zero_freezes_the_net()
     {
         var net = Net(new Vector3(0, 3, 0));
         net.ExternalAcceleration = new Vector3(4, 0, 0);
@@ -146,7 +144,7 @@ public sealed class ClothNetTests
         Assert.Equal(before, net.LinePoints.ToArray());
     }
     [Fact]
-    public void ANetAtRestSleepsInPlaceAndWakesWhenItsRimMovesOrABallComesNear()
+    public void A_net_at_rest_sleeps_in_place_and_wakes_when_its_rim_moves_or_a_ball_comes_near()
     {
         var net = Net(new Vector3(0, 3, 0));
         var ball = Sphere(new Vector3(0.1f, 9, 0), 0.4f);

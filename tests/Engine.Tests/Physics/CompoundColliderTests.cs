@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 [Collection("Engine")]
-public sealed class CompoundColliderTests
+public sealed class CompoundColliderTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public CompoundColliderTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 
@@ -36,7 +34,7 @@ public sealed class CompoundColliderTests
     [InlineData(false, 0.45f, false)] // onto its tube
     [InlineData(true, 0f, true)]      // the same on a kinematic ring
     [InlineData(true, 0.45f, false)]
-    public void ABallFallsThroughTheRingOrStopsOnItsTube(bool kinematic, float x, bool through)
+    public void A_ball_falls_through_the_ring_or_stops_on_its_tube(bool kinematic, float x, bool through)
     {
         Rim(new Vector3(0, 2, 0), kinematic);
         var ball = Ball(new Vector3(x, 3, 0));
@@ -49,7 +47,7 @@ public sealed class CompoundColliderTests
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 0.45f)]
-    public void RaysMeetTheTubeAtItsSurface(float dirX, float originX)
+    public void Rays_meet_the_tube_at_its_surface(float dirX, float originX)
     {
         var rim = Rim(new Vector3(0, 2, 0), kinematic: false);
         // from the centre outwards the tube's inside lies at 0.42; from above onto the tube its top at 2.03
@@ -61,7 +59,7 @@ public sealed class CompoundColliderTests
     }
 
     [Fact]
-    public void AMovingKinematicRingPushesABallAndReportsItselfAsTheCollider()
+    public void A_moving_kinematic_ring_pushes_a_ball_and_reports_itself_as_the_collider()
     {
         var rim = Rim(new Vector3(0, 0.15f, 0), kinematic: true);
         var ground = new SceneObject("Ground");
@@ -80,7 +78,7 @@ public sealed class CompoundColliderTests
     }
 
     [Fact]
-    public void AKinematicBodyMovedByItsTransformMovesOncePerStep()
+    public void A_kinematic_body_moved_by_its_transform_moves_once_per_step()
     {
         var rim = Rim(new Vector3(0, 2, 0), kinematic: true);
         var system = EngineLoop.GetSystem<PhysicsSystem>();
@@ -98,7 +96,7 @@ public sealed class CompoundColliderTests
     }
 
     [Fact]
-    public void AnInstantiatedRimHasItsOwnParts()
+    public void An_instantiated_rim_has_its_own_parts()
     {
         var rim = Rim(new Vector3(0, 2, 0), kinematic: true);
         var copy = EngineObject.Instantiate(rim.SceneObject, new Vector3(3, 2, 0), Quaternion.Identity).GetComponent<CompoundCollider>()!;
@@ -113,7 +111,7 @@ public sealed class CompoundColliderTests
     [InlineData("sphere")]
     [InlineData("capsule")]
     [InlineData("box")]
-    public void BadPartsAreRefusedAndTheRestKept(string kind)
+    public void Bad_parts_are_refused_and_the_rest_kept(string kind)
     {
         var rim = Rim(Vector3.Zero, kinematic: false);
         Assert.ThrowsAny<ArgumentException>(() =>
@@ -131,7 +129,7 @@ public sealed class CompoundColliderTests
     }
 
     [Fact]
-    public void ACompoundOfPartsOnADynamicBodyFallsAndRestsOnItsLowestPart()
+    public void A_compound_of_parts_on_a_dynamic_body_falls_and_rests_on_its_lowest_part()
     {
         var o = new SceneObject("Dumbbell");
         o.Transform.Position = new Vector3(0, 2, 0);
@@ -148,7 +146,7 @@ public sealed class CompoundColliderTests
     }
 
     [Fact]
-    public void AFrameOwingManyFixedStepsRunsAtMostTheCapAndSaysSoOnce()
+    public void A_frame_owing_many_fixed_steps_runs_at_most_the_cap_and_says_so_once()
     {
         var warnings = new List<string>();
         Application.LogMessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
@@ -166,6 +164,6 @@ public sealed class CompoundColliderTests
     private sealed class StepCounter : Component
     {
         public int Count;
-        protected internal override void FixedUpdate() => Count++;
+        protected override void FixedUpdate() => Count++;
     }
 }

@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 [Collection("Engine")]
-public sealed class PhysicsTests
+public sealed class PhysicsTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public PhysicsTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 
@@ -42,7 +40,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void BallFallsAndRestsOnStaticGround()
+    public void Ball_falls_and_rests_on_static_ground()
     {
         Ground();
         var ball = Ball(new Vector3(0, 3, 0), 0.5f);
@@ -52,7 +50,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void BallDroppedThroughStackedTriggersEntersTheUpperFirst()
+    public void Ball_dropped_through_stacked_triggers_enters_the_upper_first()
     {
         var upper = Trigger("Upper", new Vector3(0, 2, 0), new Vector3(1, 0.3f, 1));
         var lower = Trigger("Lower", new Vector3(0, 1.2f, 0), new Vector3(1, 0.3f, 1));
@@ -69,7 +67,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void TriggerReportsAStaticColliderOnlyWithABodyInvolved()
+    public void Trigger_reports_a_static_collider_only_with_a_body_involved()
     {
         var zone = Trigger("Zone", Vector3.Zero, Vector3.One);
         var log = zone.AddComponent<PhysicsRecorder>();
@@ -86,7 +84,7 @@ public sealed class PhysicsTests
     [InlineData(ForceMode.Acceleration)]
     [InlineData(ForceMode.Impulse)]
     [InlineData(ForceMode.VelocityChange)]
-    public void KinematicBodyIgnoresGravityAndForces(ForceMode mode)
+    public void Kinematic_body_ignores_gravity_and_forces(ForceMode mode)
     {
         var ball = Ball(new Vector3(0, 5, 0));
         var rb = ball.GetComponent<Rigidbody>()!;
@@ -100,7 +98,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void KinematicBodyFollowsItsTransformAndMovePosition()
+    public void Kinematic_body_follows_its_transform_and_MovePosition()
     {
         var ball = Ball(new Vector3(0, 5, 0));
         var rb = ball.GetComponent<Rigidbody>()!;
@@ -116,7 +114,7 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(ForceMode.Impulse, 2f, 1f)]
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
-    public void ImpulseChangesVelocityByMass(ForceMode mode, float mass, float expectedSpeed)
+    public void Impulse_changes_velocity_by_mass(ForceMode mode, float mass, float expectedSpeed)
     {
         var ball = Ball(Vector3.Zero);
         var rb = ball.GetComponent<Rigidbody>()!;
@@ -133,7 +131,7 @@ public sealed class PhysicsTests
     [InlineData("Near", "Near")]
     [InlineData("Near,Goal", "Near")]
     [InlineData("", null)]
-    public void RaycastHitsOnlyTheLayersOfItsMask(string layers, string? expected)
+    public void Raycast_hits_only_the_layers_of_its_mask(string layers, string? expected)
     {
         Layers.Define(8, "Near");
         Layers.Define(9, "Goal");
@@ -159,7 +157,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void RaycastAllSortsHitsAndHonoursDistanceAndTriggers()
+    public void RaycastAll_sorts_hits_and_honours_distance_and_triggers()
     {
         Trigger("Zone", new Vector3(0, 0, -2), Vector3.One);
         var a = new SceneObject("A");
@@ -185,7 +183,7 @@ public sealed class PhysicsTests
     [InlineData("mesh", 5f)]
     [InlineData("mesh-back", 5f)]
     [InlineData("scaled-sphere", 4f)]
-    public void RaycastMeetsEachShapeAtItsSurface(string kind, float distance)
+    public void Raycast_meets_each_shape_at_its_surface(string kind, float distance)
     {
         var o = new SceneObject(kind);
         switch (kind)
@@ -210,7 +208,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void RadiusChangeTakesEffectAtTheNextStep()
+    public void Radius_change_takes_effect_at_the_next_step()
     {
         var zone = Trigger("Zone", new Vector3(1, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
         var log = zone.AddComponent<PhysicsRecorder>();
@@ -230,7 +228,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsPhysics()
+    public void TimeScale_zero_stops_physics()
     {
         var ball = Ball(new Vector3(0, 10, 0));
         _host.RunFrames(10);
@@ -244,7 +242,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void CollisionCallbacksReachBothObjectsWithNormalsTowardTheReceiver()
+    public void Collision_callbacks_reach_both_objects_with_normals_toward_the_receiver()
     {
         var ground = Ground();
         var groundLog = ground.AddComponent<PhysicsRecorder>();
@@ -264,7 +262,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void AFailingCallbackDoesNotStopTheOthers()
+    public void A_failing_callback_does_not_stop_the_others()
     {
         var zone = Trigger("Zone", Vector3.Zero, Vector3.One);
         zone.AddComponent<ThrowingReceiver>();
@@ -281,7 +279,7 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void IgnoredLayerPairsPassThrough(bool ignore)
+    public void Ignored_layer_pairs_pass_through(bool ignore)
     {
         var ground = Ground();
         ground.Layer = 9;
@@ -293,7 +291,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void DisabledOrDestroyedCollidersLeaveTheWorld()
+    public void Disabled_or_destroyed_colliders_leave_the_world()
     {
         var box = new SceneObject("Box");
         var col = box.AddComponent<BoxCollider>();
@@ -313,7 +311,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void InstantiatedCopiesGetTheirOwnBodies()
+    public void Instantiated_copies_get_their_own_bodies()
     {
         var template = Ball(new Vector3(0, 5, 0));
         template.GetComponent<Rigidbody>()!.UseGravity = false;
@@ -330,7 +328,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void ChildCollidersMoveWithTheirParentBody()
+    public void Child_colliders_move_with_their_parent_body()
     {
         Ground();
         var body = new SceneObject("Body");
@@ -353,7 +351,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void StaticCollidersFollowTheirTransform()
+    public void Static_colliders_follow_their_transform()
     {
         var box = new SceneObject("Box");
         box.AddComponent<BoxCollider>();
@@ -367,7 +365,7 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(new[] { 0, 2, 1, 0, 3, 2 })]
     [InlineData(new[] { 0, 1, 2, 0, 2, 3 })]
-    public void BallLandsOnAMeshColliderFromEitherSide(int[] triangles)
+    public void Ball_lands_on_a_mesh_collider_from_either_side(int[] triangles)
     {
         var floor = new SceneObject("Floor");
         floor.AddComponent<MeshCollider>().SetMesh(
@@ -378,7 +376,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void BadInputIsRefusedAndKeepsTheOldValue()
+    public void Bad_input_is_refused_and_keeps_the_old_value()
     {
         var o = new SceneObject("Ball");
         var sphere = o.AddComponent<SphereCollider>();
@@ -395,7 +393,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void SteadyStateFramesAllocateNothing()
+    public void Steady_state_frames_allocate_nothing()
     {
         Ground();
         Trigger("Zone", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
@@ -418,7 +416,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void HeldBallThrownByAnImpulseFollowsABallisticPath()
+    public void Held_ball_thrown_by_an_impulse_follows_a_ballistic_path()
     {
         var ball = Ball(new Vector3(0, 1, 0));
         var rb = ball.GetComponent<Rigidbody>()!;
@@ -442,7 +440,7 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AFastContinuousBallDoesNotSkipThinTriggers(bool continuous)
+    public void A_fast_continuous_ball_does_not_skip_thin_triggers(bool continuous)
     {
         var upper = Trigger("Upper", new Vector3(0, 2, 0), new Vector3(1, 0.05f, 1));
         var lower = Trigger("Lower", new Vector3(0, 1.8f, 0), new Vector3(1, 0.05f, 1));
@@ -462,7 +460,7 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(true, 2f, 0.05f, 1.5f, 0.8f, 4.1f)]     // sweeps through the thin upper one and ends in the lower one
     [InlineData(false, 2f, 0.2f, 1.475f, 0.95f, 3.933f)] // ends one step inside both
-    public void TriggersEnteredInOneStepAreEnteredInTheOrderMet(bool continuous, float upperY, float upperHeight, float lowerY, float lowerHeight, float startY)
+    public void Triggers_entered_in_one_step_are_entered_in_the_order_met(bool continuous, float upperY, float upperHeight, float lowerY, float lowerHeight, float startY)
     {
         Trigger("Lower", new Vector3(0, lowerY, 0), new Vector3(1, lowerHeight, 1));
         Trigger("Upper", new Vector3(0, upperY, 0), new Vector3(1, upperHeight, 1));
@@ -477,7 +475,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void QueriesSeeBodiesWhereTheirTransformsWereMoved()
+    public void Queries_see_bodies_where_their_transforms_were_moved()
     {
         var ball = Ball(Vector3.Zero, 0.5f);
         ball.GetComponent<Rigidbody>()!.UseGravity = false;
@@ -499,7 +497,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void ASleepingBallFallsWhenItsStaticFloorMovesAway()
+    public void A_sleeping_ball_falls_when_its_static_floor_moves_away()
     {
         var floor = Ground();
         var ball = Ball(new Vector3(0, 0.5f, 0), 0.5f);
@@ -513,7 +511,7 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithoutItsRigidbodyABallStaysPutAsAStaticCollider(bool destroy)
+    public void Without_its_rigidbody_a_ball_stays_put_as_a_static_collider(bool destroy)
     {
         var ball = Ball(new Vector3(0, 5, 0));
         var rb = ball.GetComponent<Rigidbody>()!;
@@ -531,7 +529,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void OverlapSphereFindsTheCollidersItTouches()
+    public void OverlapSphere_finds_the_colliders_it_touches()
     {
         var near = new SceneObject("Near");
         near.Transform.Position = new Vector3(1.2f, 0, 0);

@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 [Collection("Engine")]
-public sealed class RestingBallTests
+public sealed class RestingBallTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public RestingBallTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 
@@ -19,7 +17,7 @@ public sealed class RestingBallTests
     [InlineData(0.25f, 0f, false)]
     [InlineData(0.12f, 0f, true)]
     [InlineData(0.12f, 0.6f, false)]
-    public void ABallDroppedOnABoxRestsOnItsTopWhereItLandedAndSleeps(float radius, float bounciness, bool continuous)
+    public void A_ball_dropped_on_a_box_rests_on_its_top_where_it_landed_and_sleeps(float radius, float bounciness, bool continuous)
     {
         var box = new SceneObject("Box");
         box.Transform.Position = new Vector3(0, -0.5f, 0);

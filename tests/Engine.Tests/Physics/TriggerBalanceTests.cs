@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 [Collection("Engine")]
-public sealed class TriggerBalanceTests
+public sealed class TriggerBalanceTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public TriggerBalanceTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 
@@ -42,7 +40,7 @@ public sealed class TriggerBalanceTests
     [InlineData(Leave.DisableZoneCollider)]
     [InlineData(Leave.DestroyBall)]
     [InlineData(Leave.DestroyZone)]
-    public void LeavingTheWorldOnEitherSideSendsOneExit(Leave how)
+    public void Leaving_the_world_on_either_side_sends_one_exit(Leave how)
     {
         var zone = Zone();
         var zoneLog = zone.AddComponent<PhysicsRecorder>();
@@ -66,7 +64,7 @@ public sealed class TriggerBalanceTests
     }
 
     [Fact]
-    public void ABallReactivatedInsideIsEnteredOnceAndLeftOnce()
+    public void A_ball_reactivated_inside_is_entered_once_and_left_once()
     {
         var zone = Zone();
         var log = zone.AddComponent<PhysicsRecorder>();
@@ -88,7 +86,7 @@ public sealed class TriggerBalanceTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ACollisionPairClosedByDeactivationSendsItsExit(bool destroy)
+    public void A_collision_pair_closed_by_deactivation_sends_its_exit(bool destroy)
     {
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -110,12 +108,12 @@ public sealed class TriggerBalanceTests
     {
         public readonly List<(string what, int step, float y)> Log = new();
         private int Step => (int)MathF.Round(Time.FixedElapsed * 60);
-        protected internal override void OnTriggerEnter(Collider other) => Log.Add(("enter " + other.Name, Step, Transform.Position.Y));
-        protected internal override void OnTriggerExit(Collider other) => Log.Add(("exit " + other.Name, Step, Transform.Position.Y));
+        protected override void OnTriggerEnter(Collider other) => Log.Add(("enter " + other.Name, Step, Transform.Position.Y));
+        protected override void OnTriggerExit(Collider other) => Log.Add(("exit " + other.Name, Step, Transform.Position.Y));
     }
 
     [Fact]
-    public void AFastContinuousBallIsReportedLeavingInTheStepItLeaves()
+    public void A_fast_continuous_ball_is_reported_leaving_in_the_step_it_leaves()
     {
         // 30 m/s is half a metre per step: each volume is entered in one step and left in the next
         Trigger("Upper", 2f, 0.3f);
@@ -130,10 +128,10 @@ public sealed class TriggerBalanceTests
         Assert.Equal(["enter Upper", "exit Upper", "enter Lower", "exit Lower"], log.Log.Select(e => e.what));
         foreach (var (what, _, y) in log.Log)
         {
-            float top = (what.EndsWith("Upper") ? 2f : 1.4f) + 0.15f + 0.05f;
+            float top = (what.EndsWith("Upper", StringComparison.Ordinal) ? 2f : 1.4f) + 0.15f + 0.05f;
             float bottom = top - 0.3f - 0.1f;
             // a step's callbacks see the ball where the step left it, so each came in the step it happened
-            if (what.StartsWith("exit")) Assert.True(y < bottom && y > bottom - 0.5f, $"{what} reported with the ball at {y}");
+            if (what.StartsWith("exit", StringComparison.Ordinal)) Assert.True(y < bottom && y > bottom - 0.5f, $"{what} reported with the ball at {y}");
             else Assert.True(y < top && y > top - 0.5f, $"{what} reported with the ball at {y}");
         }
     }

@@ -3,13 +3,8 @@ using System.Numerics;
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class CameraTests
+public sealed class CameraTests : EngineTestBase
 {
-    public CameraTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private static Camera MakeCamera(Vector3 position, Vector3 lookAt, string tag = Camera.MainCameraTag)
     {

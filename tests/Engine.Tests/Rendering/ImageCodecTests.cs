@@ -4,13 +4,8 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class ImageCodecTests
+public sealed class ImageCodecTests : EngineTestBase
 {
-    public ImageCodecTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private static Texture2D Pattern(int w, int h)
     {

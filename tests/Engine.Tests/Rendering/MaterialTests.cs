@@ -1,13 +1,8 @@
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class MaterialTests
+public sealed class MaterialTests : EngineTestBase
 {
-    public MaterialTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private static MeshRenderer Net(List<Material> shared)
     {

@@ -3,13 +3,8 @@ using System.Numerics;
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class MeshTests
+public sealed class MeshTests : EngineTestBase
 {
-    public MeshTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     public static TheoryData<string, int, int> Primitives => new()
     {

@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class ParticleSystemTests
+public sealed class ParticleSystemTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new();
 
     public ParticleSystemTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 

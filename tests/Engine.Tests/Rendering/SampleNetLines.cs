@@ -30,7 +30,7 @@ public sealed class SampleNetLines : Component, ILineDrawable, ILineStyle
         return list.ToArray();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var centre = Transform.Position;
         float sway = MathF.Sin(Time.Elapsed * 3f) * 0.05f;

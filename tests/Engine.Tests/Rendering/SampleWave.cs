@@ -7,7 +7,7 @@ public sealed class SampleWave : Component
 {
     [NonSerialized] private Vector3[]? _rest;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return;
         _rest ??= (Vector3[])mesh.Vertices.Clone();

@@ -5,6 +5,6 @@ public sealed class SpinY : Component
 {
     public float DegreesPerSecond { get; set; } = 30f;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         Transform.Rotate(new System.Numerics.Vector3(0, DegreesPerSecond * Time.DeltaTime, 0), Space.World);
 }

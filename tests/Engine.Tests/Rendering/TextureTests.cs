@@ -5,22 +5,21 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Tests.Rendering;
 
 [Collection("Engine")]
-public sealed class TextureTests : IDisposable
+public sealed class TextureTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnel-tex-" + Guid.NewGuid().ToString("N"));
 
     public TextureTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         Texture2D.Decoder = null;
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         Texture2D.Decoder = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose(disposing);
     }
 
     private string WritePng(string name, int w, int h)

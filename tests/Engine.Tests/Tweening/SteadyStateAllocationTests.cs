@@ -3,13 +3,8 @@ using System.Numerics;
 namespace Engine.Tests.Tweening;
 
 [Collection("Engine")]
-public sealed class SteadyStateAllocationTests
+public sealed class SteadyStateAllocationTests : EngineTestBase
 {
-    public SteadyStateAllocationTests()
-    {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     [Fact]
     public void Running_tweens_and_animators_allocates_nothing_per_frame()

@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Tweening;
 
 [Collection("Engine")]
-public sealed class TweenTests
+public sealed class TweenTests : EngineTestBase
 {
     private readonly HeadlessHost _host = new(0.1f);
 
     public TweenTests()
     {
-        EngineRuntime.Reset();
-        Debug.WriteToConsole = false;
         _host.Start();
     }
 
@@ -187,7 +185,7 @@ public sealed class TweenTests
         Tween.LocalRotate(obj.Transform, new Vector3(0, 10, 0), 1f);
         Tween.Color(fader, Color.Red, 1f);
         _host.RunFrames(5);
-        Assert.Equal(0f, Tween.LerpAngle(obj.Transform.LocalEulerAngles.Y, 0f, 1f) - obj.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(0f, ShortWayTo(obj.Transform.LocalEulerAngles.Y, 0f), 2);
         _host.RunFrames(6);
         Assert.Equal(10f, obj.Transform.LocalEulerAngles.Y, 2);
         Assert.Equal(Color.Red, fader.Color);
@@ -343,5 +341,12 @@ public sealed class TweenTests
         var list = new List<string>();
         Application.LogMessageReceived += (m, _, _) => list.Add(m);
         return list;
+    }
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> the short way round (-180..180).</summary>
+    private static float ShortWayTo(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
     }
 }

@@ -7,24 +7,22 @@ using Tarnel;
 namespace Game.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class DemoSoundWindowTests : IDisposable
+public sealed class DemoSoundWindowTests : EngineTestBase
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tn-sound-window-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogType Type, string Message)> _logs = new();
 
     public DemoSoundWindowTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Directory.CreateDirectory(_folder);
         Application.SetPersistentDataPath(_folder);
         Application.LogMessageReceived += (m, _, t) => _logs.Add((t, m));
         GameSetup.Register();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 

@@ -7,30 +7,26 @@ using Tarnel;
 namespace Game.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class GameSoundTests : IDisposable
+public sealed class GameSoundTests : EngineTestBase
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tn-sound-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogType Type, string Message)> _logs = new();
-    private HeadlessHost? _host;
 
     public GameSoundTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Directory.CreateDirectory(_folder);
         Application.SetPersistentDataPath(_folder);
         Application.LogMessageReceived += (m, _, t) => _logs.Add((t, m));
         GameSetup.Register();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        _host?.Shutdown();
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private HeadlessHost Host() => _host ??= new HeadlessHost(0.05f).Start();
+    protected override float HostStep => 0.05f;
 
     private static SoundChannel? ChannelWith(AudioClip clip) =>
         SoundHandler.ChannelHandle.GetAllChannel().FirstOrDefault(c => c.Source?.Clip == clip);
@@ -41,7 +37,7 @@ public sealed class GameSoundTests : IDisposable
     [Fact]
     public void Every_sound_name_has_a_short_clip_from_a_real_file()
     {
-        Host();
+        _ = Host;
         var sounds = SoundManager.Instance._listSFX;
         foreach (var name in Enum.GetValues<SoundName>())
         {
@@ -56,7 +52,7 @@ public sealed class GameSoundTests : IDisposable
     [Fact]
     public void The_stored_mute_flag_holds_from_the_first_sound_and_a_change_reaches_the_next_ones()
     {
-        Host();
+        _ = Host;
         StorageUserInfo.Instance.IsMute.Value = true;
         var manager = SoundManager.Instance; // created now: its Start has not run yet
         manager.PlaySFX(SoundName.ITEM_GET);
@@ -75,7 +71,7 @@ public sealed class GameSoundTests : IDisposable
     [Fact]
     public void The_first_entry_of_a_duplicated_name_plays()
     {
-        Host();
+        _ = Host;
         var manager = SoundManager.Instance;
         var a = AudioClip.Create("a", 500, 1, 1000);
         var b = AudioClip.Create("b", 500, 1, 1000);
@@ -111,7 +107,7 @@ public sealed class GameSoundTests : IDisposable
     [InlineData((SoundName)42, true)] // no entry: nothing plays, the callback still runs
     public void The_PlaySFX_callback_runs_once_at_the_end_of_the_frame_the_sound_started(SoundName name, bool missing)
     {
-        var host = Host();
+        var host = Host;
         _ = SoundManager.Instance;
         var player = new SceneObject("player").AddComponent<PlaysInUpdate>();
         player.Sound = name;
@@ -163,9 +159,9 @@ public sealed class GameSoundTests : IDisposable
     [Fact]
     public void A_basket_in_the_demo_plays_the_pick_up_silently_headless_and_nothing_fails()
     {
-        _host = new HeadlessHost().Start(DemoScene.Name);
+        var demo = StartHost(1f / 60f, DemoScene.Name);
         var sensor = EngineObject.FindObjectOfType<DemoBasketSensor>()!;
-        Assert.True(_host.RunUntil(() => sensor.Baskets >= 1, 200), "the first throw scored no basket");
+        Assert.True(demo.RunUntil(() => sensor.Baskets >= 1, 200), "the first throw scored no basket");
 
         var clip = SoundManager.Instance._listSFX.First(s => s.SoundName == SoundName.ITEM_GET).Clip!;
         var channel = ChannelWith(clip);
@@ -173,7 +169,7 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(channel.IsPlaying);
         var silent = Assert.IsType<SilentAudioBackend>(AudioSystem.Backend);
         Assert.Equal(1, silent.ActiveVoices);
-        _host.RunFor(clip.Length + 0.1f);
+        demo.RunFor(clip.Length + 0.1f);
         Assert.True(channel.IsEmpty);
         Assert.Empty(Problems());
     }

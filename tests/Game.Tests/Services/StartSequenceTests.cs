@@ -5,20 +5,14 @@ using Tarnel;
 namespace Game.Tests.Services;
 
 [Collection("Engine")]
-public sealed class StartSequenceTests : IDisposable
+public sealed class StartSequenceTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tn-start-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogType Type, string Message)> _logs = new();
 
-    public StartSequenceTests()
+    protected override void Dispose(bool disposing)
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
-
-    public void Dispose()
-    {
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

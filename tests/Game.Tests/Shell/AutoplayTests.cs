@@ -6,16 +6,8 @@ namespace Game.Tests.Shell;
 
 /// <summary>The scripted player's command line and a short run through the real program.</summary>
 [Collection("Engine")]
-public sealed class AutoplayTests : IDisposable
+public sealed class AutoplayTests : EngineTestBase
 {
-    public AutoplayTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
-
-    public void Dispose() => TarnelRuntime.Reset();
-
     [Theory]
     [InlineData("1-10", 1, 10)]
     [InlineData("11-13", 11, 13)]

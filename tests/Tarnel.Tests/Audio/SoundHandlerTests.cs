@@ -4,7 +4,7 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class SoundHandlerTests : IDisposable
+public sealed class SoundHandlerTests : EngineTestBase
 {
     private const float Step = 0.05f;
     private readonly HeadlessHost _host;
@@ -12,16 +12,8 @@ public sealed class SoundHandlerTests : IDisposable
 
     public SoundHandlerTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         _log = new LogRecorder();
-        _host = new HeadlessHost(Step).Start();
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TarnelRuntime.Reset();
+        _host = StartHost(Step);
     }
 
     private static AudioClip Clip(float seconds, string name = "clip") =>

@@ -10,15 +10,13 @@ public sealed class LogViewer : Singleton<LogViewer> { }
 public sealed class AnalyticDefault : Singleton<AnalyticDefault> { }
 
 [Collection("Engine")]
-public sealed class BootstrapTests
+public sealed class BootstrapTests : EngineTestBase
 {
     private const string Module = "Tarnel.Tests.BootstrapModule";
     internal static readonly List<string> Steps = new();
 
     public BootstrapTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Steps.Clear();
         StartupParts.Assemblies.Add(typeof(BootstrapTests).Assembly);
         ModuleRegistry.GameModule = Module;

@@ -3,7 +3,7 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class DelayedActionTests
+public sealed class DelayedActionTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
     private readonly SceneObject _obj;
@@ -11,9 +11,7 @@ public sealed class DelayedActionTests
 
     public DelayedActionTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost(0.1f).Start();
+        _host = StartHost(0.1f);
         _obj = new SceneObject("probe");
         _probe = _obj.AddComponent<Probe>();
     }

@@ -3,7 +3,7 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class FileWriteTests : IDisposable
+public sealed class FileWriteTests : EngineTestBase
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(10);
     private readonly HeadlessHost _host;
@@ -11,16 +11,15 @@ public sealed class FileWriteTests : IDisposable
 
     public FileWriteTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost().Start();
+        _host = StartHost();
         Loom.Initialize();
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose(disposing);
     }
 
     private bool PumpUntil(Func<bool> condition)

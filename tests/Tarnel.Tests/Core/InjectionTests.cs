@@ -3,15 +3,13 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class InjectionTests
+public sealed class InjectionTests : EngineTestBase
 {
     private const string Module = "Tarnel.Tests.InjectionModule";
     private static readonly List<string> Ran = new();
 
     public InjectionTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Ran.Clear();
         ScannedWidget.Created = 0;
     }
@@ -167,7 +165,7 @@ public sealed class InjectionTests
         var warnings = log.Of(LogType.Warning).ToList();
         Assert.Contains("Assembly No.Such.Module not found!", warnings);
         Assert.Contains("Not found class inheriting from: IUnknown.\nIf you want custom some Service of Tarnel, please create a class extends from IUnknown", warnings);
-        Assert.Contains(warnings, w => w.StartsWith("Spent: ") && w.EndsWith("s - For load dependency of injection: IWidget"));
+        Assert.Contains(warnings, w => w.StartsWith("Spent: ", StringComparison.Ordinal) && w.EndsWith("s - For load dependency of injection: IWidget", StringComparison.Ordinal));
     }
 
     [Fact]

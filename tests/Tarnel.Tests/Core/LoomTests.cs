@@ -4,16 +4,14 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class LoomTests
+public sealed class LoomTests : EngineTestBase
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(10);
     private readonly HeadlessHost _host;
 
     public LoomTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost(0.1f).Start();
+        _host = StartHost(0.1f);
     }
 
     private void StartLoom(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)

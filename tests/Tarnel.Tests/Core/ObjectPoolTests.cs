@@ -4,12 +4,10 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class ObjectPoolTests
+public sealed class ObjectPoolTests : EngineTestBase
 {
     public ObjectPoolTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Resources.RegisterTemplate("Fx/Coin", () =>
         {
             var t = new SceneObject("Coin");

@@ -4,13 +4,8 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class SceneHelperTests
+public sealed class SceneHelperTests : EngineTestBase
 {
-    public SceneHelperTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     public sealed class Marker : TarnelComponent
     {

@@ -3,13 +3,8 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class SettingsTests
+public sealed class SettingsTests : EngineTestBase
 {
-    public SettingsTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private static void Use(AppSetting setting) => Resources.RegisterAsset(AppSetting.settingsAssetName, () => setting);
 

@@ -4,12 +4,10 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class SingletonTests
+public sealed class SingletonTests : EngineTestBase
 {
     public SingletonTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Counted.Inits = 0;
         FromTemplate.Inits = 0;
         MissingTemplate.Inits = 0;

@@ -4,15 +4,13 @@ using Engine;
 namespace Tarnel.Tests.Core;
 
 [Collection("Engine")]
-public sealed class TnRoutineTests
+public sealed class TnRoutineTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
 
     public TnRoutineTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost(0.1f).Start();
+        _host = StartHost(0.1f);
     }
 
     private static IEnumerator Count(List<int> steps, int n, object? last = null)

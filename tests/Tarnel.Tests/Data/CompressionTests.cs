@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine;
 
@@ -10,7 +11,7 @@ public sealed class CompressionTests : IDisposable
 
     public void Dispose() => _ctx.Dispose();
 
-    private static byte[] Sample(int n) => Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, n).Select(i => (i * 7 % 13).ToString())));
+    private static byte[] Sample(int n) => Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, n).Select(i => (i * 7 % 13).ToString(CultureInfo.InvariantCulture))));
 
     [Theory]
     [InlineData(10, 1024u)]

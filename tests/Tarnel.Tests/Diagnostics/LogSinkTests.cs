@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -7,25 +8,23 @@ using Engine;
 namespace Tarnel.Tests.Diagnostics;
 
 [Collection("Engine")]
-public sealed class LogSinkTests : IDisposable
+public sealed class LogSinkTests : EngineTestBase
 {
     private readonly TcpListener _tcp;
     private readonly int _port;
 
     public LogSinkTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Application.IsDebugBuild = true;
         _tcp = new TcpListener(IPAddress.Loopback, 0);
         _tcp.Start();
         _port = ((IPEndPoint)_tcp.LocalEndpoint).Port;
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         _tcp.Stop();
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
     }
 
     private static void UseSink(int port, Protocols protocol)
@@ -69,7 +68,7 @@ public sealed class LogSinkTests : IDisposable
         var header = text[..headerEnd].Split('\n');
         Assert.Equal("Content-Type: application/json; charset=utf-8", header[0]);
         Assert.StartsWith("Content-Length: ", header[1]);
-        int length = int.Parse(header[1]["Content-Length: ".Length..]);
+        int length = int.Parse(header[1]["Content-Length: ".Length..], CultureInfo.InvariantCulture);
         var payload = bytes.AsSpan(Encoding.UTF8.GetByteCount(text[..(headerEnd + 2)])).ToArray();
         Assert.Equal(length, payload.Length);
         using var doc = JsonDocument.Parse(payload);

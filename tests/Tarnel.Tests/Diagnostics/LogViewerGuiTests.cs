@@ -4,13 +4,8 @@ using Engine;
 namespace Tarnel.Tests.Diagnostics;
 
 [Collection("Engine")]
-public sealed class LogViewerGuiTests
+public sealed class LogViewerGuiTests : EngineTestBase
 {
-    public LogViewerGuiTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private static Vector2? Find(string text)
     {
@@ -60,7 +55,7 @@ public sealed class LogViewerGuiTests
         Assert.Equal(1, Time.TimeScale);
 
         Click(host, "Clear");
-        Assert.DoesNotContain(v.Entries, e => e.message.StartsWith("line"));
+        Assert.DoesNotContain(v.Entries, e => e.message.StartsWith("line", StringComparison.Ordinal));
         Click(host, "Close");
         Assert.False(v.showLogs);
         Assert.False(Shows("Tarnel SDK - LogViewer"));

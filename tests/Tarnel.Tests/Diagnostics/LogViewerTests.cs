@@ -4,13 +4,8 @@ using Engine;
 namespace Tarnel.Tests.Diagnostics;
 
 [Collection("Engine")]
-public sealed class LogViewerTests
+public sealed class LogViewerTests : EngineTestBase
 {
-    public LogViewerTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private static (HeadlessHost host, LogViewer viewer) Start()
     {

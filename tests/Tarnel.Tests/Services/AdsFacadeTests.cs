@@ -4,7 +4,7 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Services;
 
 [Collection("Engine")]
-public sealed class AdsFacadeTests
+public sealed class AdsFacadeTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
     private readonly LogRecorder _log;
@@ -14,13 +14,11 @@ public sealed class AdsFacadeTests
 
     public AdsFacadeTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Resources.RegisterAsset(AppSetting.settingsAssetName, () => new AppSetting { enableAutoAnalytic = true, isDebugMode = true });
         ModuleRegistry.Register("Tarnel.Tests.EmptyModule");
         ModuleRegistry.GameModule = "Tarnel.Tests.EmptyModule";
         _log = new LogRecorder();
-        _host = new HeadlessHost(0.1f).Start();
+        _host = StartHost(0.1f);
         TarnelApplication.Instance.Load();
         ModuleHandler.Ads.Delay = _clock.Delay;
         ModuleHandler.Analytic.Register(_analytic);

@@ -4,15 +4,13 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Services;
 
 [Collection("Engine")]
-public sealed class AnalyticsFacadeTests
+public sealed class AnalyticsFacadeTests : EngineTestBase
 {
     private readonly RecordingAnalytic _first = new();
     private readonly LogRecorder _log;
 
     public AnalyticsFacadeTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         _log = new LogRecorder();
     }
 

@@ -3,13 +3,8 @@ using Engine;
 namespace Tarnel.Tests.Services;
 
 [Collection("Engine")]
-public sealed class SocialAndPurchaseTests
+public sealed class SocialAndPurchaseTests : EngineTestBase
 {
-    public SocialAndPurchaseTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     private sealed class FakeSocial : ISocialNetwork
     {

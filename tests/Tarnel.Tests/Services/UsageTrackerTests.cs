@@ -4,20 +4,23 @@ using Tarnel.Tests.Data;
 namespace Tarnel.Tests.Services;
 
 [Collection("Engine")]
-public sealed class UsageTrackerTests : IDisposable
+public sealed class UsageTrackerTests : EngineTestBase
 {
     private readonly DataTestContext _data;
     private readonly RecordingAnalytic _analytic = new();
 
     public UsageTrackerTests()
     {
-        TarnelRuntime.Reset();
         _data = new DataTestContext();
         Resources.RegisterAsset(AppSetting.settingsAssetName, () => new AppSetting { enableAutoAnalytic = true });
         ModuleHandler.Analytic.Register(_analytic);
     }
 
-    public void Dispose() => _data.Dispose();
+    protected override void Dispose(bool disposing)
+    {
+        _data.Dispose();
+        base.Dispose(disposing);
+    }
 
     private List<string> Sent() => _analytic.Calls.Select(c => c.Value == null ? c.Name : c.Name + " " + c.Value).ToList();
 

@@ -6,22 +6,20 @@ using EColor = Engine.Color;
 namespace Tarnel.Tests.Storage;
 
 [Collection("Engine")]
-public sealed class AssetTableTests : IDisposable
+public sealed class AssetTableTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnel-asset-" + Guid.NewGuid().ToString("N"));
 
     public AssetTableTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Directory.CreateDirectory(_dir);
         Resources.RootDirectory = _dir;
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

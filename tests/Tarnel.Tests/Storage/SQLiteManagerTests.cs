@@ -4,7 +4,7 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Storage;
 
 [Collection("Engine")]
-public sealed class SQLiteManagerTests : IDisposable
+public sealed class SQLiteManagerTests : EngineTestBase
 {
     private const string Db = "test.db";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnel-sql-" + Guid.NewGuid().ToString("N"));
@@ -12,17 +12,15 @@ public sealed class SQLiteManagerTests : IDisposable
 
     public SQLiteManagerTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Application.SetPersistentDataPath(_dir);
         _log = new LogRecorder();
         SQLiteManager.Insert(SQLiteManager.GetDB(Db), "create table people (id integer primary key, name text, score real, data blob)");
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         SQLiteManager.Clear();
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
         Application.SetPersistentDataPath(null);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

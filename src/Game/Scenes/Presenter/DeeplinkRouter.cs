@@ -24,7 +24,9 @@ public sealed class DeeplinkRouter
         int start = link.IndexOf("://", StringComparison.Ordinal);
         start = start < 0 ? 0 : start + 3;
         int end = link.IndexOfAny(['?', '#', '/'], start);
+#pragma warning disable CA1308 // deep-link ids are lower-case names
         var id = (end < 0 ? link[start..] : link[start..end]).ToLowerInvariant();
+#pragma warning restore CA1308
         if (_controllers.TryGetValue(id, out var type)) return type;
         Log.Warning("No controller is registered for the deep link id '" + id + "'; the link is ignored.");
         return null;

@@ -140,7 +140,7 @@ internal static class HttpWire
     };
 
     public static bool IsSecretHeader(string name) =>
-        SecretHeaders.Contains(name.ToLowerInvariant()) || IsSecretField(name);
+        SecretHeaders.Contains(name, StringComparer.OrdinalIgnoreCase) || IsSecretField(name);
 
     public static bool IsSecretField(string name)
     {

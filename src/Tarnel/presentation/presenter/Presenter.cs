@@ -196,7 +196,9 @@ public sealed class Presenter : IPresentService, IPresenterEvents, IPresenterInt
     /// <summary>The controller type's name in lower case, without a final "controller".</summary>
     public static string DeeplinkIdOf(Type controllerType)
     {
+#pragma warning disable CA1308 // deep-link ids are lower-case names
         var name = controllerType.Name.ToLowerInvariant();
+#pragma warning restore CA1308
         return name.EndsWith("controller", StringComparison.Ordinal) ? name[..^10] : name;
     }
 

@@ -5,13 +5,8 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Network.Socket;
 
 [Collection("Engine")]
-public sealed class SocketProtocolTests
+public sealed class SocketProtocolTests : EngineTestBase
 {
-    public SocketProtocolTests()
-    {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-    }
 
     public static TheoryData<IRequestBase, byte, Dictionary<byte, object?>> Requests()
     {

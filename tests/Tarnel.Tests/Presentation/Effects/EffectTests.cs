@@ -6,7 +6,7 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Presentation.Effects;
 
 [Collection("Engine")]
-public sealed class EffectTests : IDisposable
+public sealed class EffectTests : EngineTestBase
 {
     private const float Step = 1f / 60f;
     private readonly HeadlessHost _host;
@@ -14,16 +14,14 @@ public sealed class EffectTests : IDisposable
 
     public EffectTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         _log = new LogRecorder();
         _host = new HeadlessHost(Step).Start();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         _host.Shutdown();
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
     }
 
     private void AssertNoErrors() =>

@@ -6,7 +6,7 @@ using Mvc;
 namespace Tarnel.Tests.Presentation.Presenter;
 
 [Collection("Engine")]
-public sealed class CanvasViewFactoryTests : IDisposable
+public sealed class CanvasViewFactoryTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
     private readonly Canvas _canvas;
@@ -16,18 +16,10 @@ public sealed class CanvasViewFactoryTests : IDisposable
 
     public CanvasViewFactoryTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost().Start();
+        _host = StartHost();
         _canvas = UiFactory.Canvas();
         _factory = new SceneObject("Views").AddComponent<CanvasViewFactory>();
         _factory.SetLoadTemplateDelegate(Load);
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TarnelRuntime.Reset();
     }
 
     private Task<SceneObject?> Load(string path)

@@ -4,21 +4,13 @@ using Mvc;
 namespace Tarnel.Tests.Presentation.Presenter;
 
 [Collection("Engine")]
-public sealed class PresenterBuilderTests : IDisposable
+public sealed class PresenterBuilderTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
 
     public PresenterBuilderTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost().Start();
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TarnelRuntime.Reset();
+        _host = StartHost();
     }
 
     [Fact]

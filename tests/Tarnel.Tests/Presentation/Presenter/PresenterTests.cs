@@ -6,7 +6,7 @@ using PresenterType = Mvc.Presenter;
 namespace Tarnel.Tests.Presentation.Presenter;
 
 [Collection("Engine")]
-public sealed class PresenterTests : IDisposable
+public sealed class PresenterTests : EngineTestBase
 {
     private const float Step = 0.125f;
     private readonly HeadlessHost _host;
@@ -16,20 +16,12 @@ public sealed class PresenterTests : IDisposable
 
     public PresenterTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Recorder.Journal.Clear();
-        _host = new HeadlessHost(Step).Start();
+        _host = StartHost(Step);
         _presenter = (PresenterType)new PresenterBuilder(new Services(), new SceneObject("Presenter"))
             .UseViewFactory(_factory)
             .UseErrorDelegate(_errors.Add)
             .Build();
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TarnelRuntime.Reset();
     }
 
     private static string Names(IEnumerable<IPresentable> list) => string.Join(",", list.Select(p => p.ControllerType.Name));

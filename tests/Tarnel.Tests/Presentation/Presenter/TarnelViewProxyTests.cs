@@ -5,14 +5,12 @@ using Mvc;
 namespace Tarnel.Tests.Presentation.Presenter;
 
 [Collection("Engine")]
-public sealed class TarnelViewProxyTests : IDisposable
+public sealed class TarnelViewProxyTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
 
     public TarnelViewProxyTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         Resources.RegisterTemplate("Popups/Fade", () =>
         {
             var obj = new SceneObject("Fade");
@@ -23,13 +21,7 @@ public sealed class TarnelViewProxyTests : IDisposable
             return obj;
         });
         SceneManager.Register("ui", _ => UiFactory.Canvas("Screen"));
-        _host = new HeadlessHost(0.125f).Start("ui");
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TarnelRuntime.Reset();
+        _host = StartHost(0.125f, "ui");
     }
 
     private static AnimationClip Clip(string name, float length) =>

@@ -5,21 +5,13 @@ using static Tarnel.Tests.Presentation.Presenter.Controllers;
 namespace Tarnel.Tests.Presentation.Presenter;
 
 [Collection("Engine")]
-public sealed class ViewControllerFactoryTests : IDisposable
+public sealed class ViewControllerFactoryTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
 
     public ViewControllerFactoryTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
-        _host = new HeadlessHost().Start();
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TarnelRuntime.Reset();
+        _host = StartHost();
     }
 
     private static IPresentService Presenter(IServiceProvider services) =>

@@ -6,23 +6,21 @@ using Tarnel.Tests.Core;
 namespace Tarnel.Tests.Presentation.Scroller;
 
 [Collection("Engine")]
-public sealed class LazyLoadScrollerTests : IDisposable
+public sealed class LazyLoadScrollerTests : EngineTestBase
 {
     private readonly HeadlessHost _host;
     private readonly LogRecorder _log;
 
     public LazyLoadScrollerTests()
     {
-        TarnelRuntime.Reset();
-        Debug.WriteToConsole = false;
         _log = new LogRecorder();
         _host = new HeadlessHost(1f / 60f).Start();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         _host.Shutdown();
-        TarnelRuntime.Reset();
+        base.Dispose(disposing);
     }
 
     private void AssertNoErrors() =>
