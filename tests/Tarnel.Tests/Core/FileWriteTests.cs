@@ -49,7 +49,7 @@ public sealed class FileWriteTests : EngineTestBase
     [Fact]
     public void A_failed_byte_write_warns_then_reports_false_once()
     {
-        var log = new LogRecorder();
+        var log = new LogRecorder(allThreads: true);
         var calls = new List<bool>();
         EngineUtilities.WriteByteToFileAync(_dir, new byte[] { 1 }, calls.Add);
 
@@ -85,7 +85,7 @@ public sealed class FileWriteTests : EngineTestBase
     [Fact]
     public void A_throwing_text_callback_is_not_called_again_and_is_logged()
     {
-        var log = new LogRecorder();
+        var log = new LogRecorder(allThreads: true);
         int calls = 0;
         EngineUtilities.WriteTextToFileAsync(Path.Combine(_dir, "b.txt"), "x", _ =>
         {
@@ -100,7 +100,7 @@ public sealed class FileWriteTests : EngineTestBase
     [Fact]
     public void A_failed_text_write_is_logged_and_reports_false()
     {
-        var log = new LogRecorder();
+        var log = new LogRecorder(allThreads: true);
         bool? result = null;
         using var done = new ManualResetEventSlim();
         EngineUtilities.WriteTextToFileAsync(_dir, "x", r => { result = r; done.Set(); });

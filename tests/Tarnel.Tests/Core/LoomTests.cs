@@ -72,7 +72,7 @@ public sealed class LoomTests : EngineTestBase
     public void A_throwing_action_is_logged_and_the_rest_of_the_frame_still_runs()
     {
         StartLoom();
-        var log = new LogRecorder();
+        var log = new LogRecorder(allThreads: true);
         var ran = new List<string>();
         Loom.QueueOnMainThread(() => ran.Add("first"));
         Loom.QueueOnMainThread(() => throw new InvalidOperationException("queued failure"));
@@ -153,7 +153,7 @@ public sealed class LoomTests : EngineTestBase
     {
         StartLoom();
         Loom.MAX_THREADS = 1;
-        var log = new LogRecorder();
+        var log = new LogRecorder(allThreads: true);
         Loom.RunAsync(() => throw new InvalidOperationException("worker failure"));
         using var next = new ManualResetEventSlim();
         Loom.RunAsync(next.Set);

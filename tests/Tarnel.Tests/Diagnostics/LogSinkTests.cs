@@ -86,7 +86,7 @@ public sealed class LogSinkTests : EngineTestBase
             var req = new SyslogRequest("127.0.0.1", ((IPEndPoint)full.LocalEndpoint).Port, Protocols.TCP);
             req.RequestCheckConnect(null);
             Assert.True(req.IsConnected);
-            var log = new Core.LogRecorder();
+            var log = new Core.LogRecorder(allThreads: true);
             var sender = new Thread(() => req.Send("", "line", "", "Log")) { IsBackground = true };
             sender.Start();
 
