@@ -84,7 +84,7 @@ public sealed class RaylibHost : IHost
             });
             var input = new RaylibInput();
             MouseButtonHook.TryInstall();
-            CodeWarmUp.StartInBackground(typeof(RaylibHost).Assembly);
+            CodeWarmUp.Include(typeof(RaylibHost).Assembly);
             EngineRuntime.Boot(options.StartScene);
             Prepare(renderer);
             SceneManager.SceneLoaded += OnSceneLoaded;
@@ -113,6 +113,7 @@ public sealed class RaylibHost : IHost
                 Present(renderer);
                 input.Sample(ToCanvas);
                 frames++;
+                if (frames == 1) CodeWarmUp.StartInBackground(); // after the first frame, so start-up does not wait on it
                 deadline = Pace(loopClock, deadline, poll);
             }
             if (options.RememberWindow) WindowPlacement.Save();

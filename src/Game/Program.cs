@@ -86,7 +86,7 @@ public static class Program
             ScreenshotPath = options.Screenshot,
         };
         IHost host = HostFactory?.Invoke(options) ?? (options.Headless ? new HeadlessHost() : new RaylibHost());
-        if (host is RaylibHost) CodeWarmUp.StartInBackground(typeof(RaylibHost).Assembly, typeof(TarnelApplication).Assembly, typeof(Program).Assembly);
+        if (host is RaylibHost) CodeWarmUp.Include(typeof(TarnelApplication).Assembly, typeof(Program).Assembly);
         try
         {
             int rc = host.Run(hostOptions);

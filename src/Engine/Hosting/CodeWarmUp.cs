@@ -10,13 +10,20 @@ namespace Engine;
 public static class CodeWarmUp
 {
     private static int _started; // compiled code is process state: a reset does not start the pass again
+    private static readonly List<Assembly> _included = new();
 
-    /// <summary>Starts the background pass once per process; <paramref name="more"/> adds assemblies of the caller.</summary>
-    public static void StartInBackground(params Assembly[] more)
+    /// <summary>Adds assemblies of the caller (a backend, the game) to the pass.</summary>
+    public static void Include(params Assembly[] assemblies)
+    {
+        lock (_included) _included.AddRange(assemblies);
+    }
+
+    /// <summary>Starts the background pass once per process (a host calls it once its first frame is shown).</summary>
+    public static void StartInBackground()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var assemblies = new List<Assembly> { typeof(Jitter2.World).Assembly, typeof(CodeWarmUp).Assembly };
-        assemblies.AddRange(more);
+        lock (_included) assemblies.AddRange(_included.Distinct());
         var thread = new Thread(() => { foreach (var a in assemblies) Prepare(a); })
         {
             IsBackground = true,
