@@ -3,21 +3,8 @@ namespace Engine.Raylib;
 /// <summary>GLSL sources of the camera image passes (OpenGL 3.3 core): copy, separable blur, cross-fade.</summary>
 internal static class PostPassShaders
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>The batch's vertex stage: the passes draw textured quads through the batch.</summary>
+    public const string Vertex = Shaders.BatchVertex;
 
     /// <summary>An opaque copy (the picture replaces what is under it).</summary>
     public const string Copy = """

@@ -7,25 +7,8 @@ using Tarnel;
 namespace Game.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class DemoSoundWindowTests : EngineTestBase
+public sealed class DemoSoundWindowTests : SoundTestBase
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tn-sound-window-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogType Type, string Message)> _logs = new();
-
-    public DemoSoundWindowTests()
-    {
-        Directory.CreateDirectory(_folder);
-        Application.SetPersistentDataPath(_folder);
-        Application.LogMessageReceived += (m, _, t) => _logs.Add((t, m));
-        GameSetup.Register();
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        base.Dispose(disposing);
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     /// <summary>
     /// With a sound device the raylib backend sounds the pick-up; on a machine without one the engine says so once
     /// and goes on silently, and the basket still plays its sound on the engine's clock.
@@ -52,13 +35,13 @@ public sealed class DemoSoundWindowTests : EngineTestBase
         Assert.Equal(0, rc);
         Assert.True(basketFrame > 0, "no basket in 200 frames");
         Assert.True(channelPlaying, "no channel played the pick-up");
-        bool noDevice = _logs.Any(l => l.Message.Contains("could not open a device", StringComparison.Ordinal));
+        bool noDevice = Logs.Any(l => l.Message.Contains("could not open a device", StringComparison.Ordinal));
         if (noDevice) Console.WriteLine("No sound device here: the pick-up played on the silent backend.");
         else
         {
             Assert.True(devicePlaying >= 1, "the raylib backend reports no playing voice after the basket");
             Console.WriteLine($"The sound device played {devicePlaying} voice(s) after the basket at frame {basketFrame}.");
         }
-        Assert.DoesNotContain(_logs, l => l.Type is LogType.Error or LogType.Exception);
+        Assert.DoesNotContain(Logs, l => l.Type is LogType.Error or LogType.Exception);
     }
 }

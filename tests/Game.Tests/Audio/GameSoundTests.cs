@@ -7,32 +7,15 @@ using Tarnel;
 namespace Game.Tests.Audio;
 
 [Collection("Engine")]
-public sealed class GameSoundTests : EngineTestBase
+public sealed class GameSoundTests : SoundTestBase
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tn-sound-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogType Type, string Message)> _logs = new();
-
-    public GameSoundTests()
-    {
-        Directory.CreateDirectory(_folder);
-        Application.SetPersistentDataPath(_folder);
-        Application.LogMessageReceived += (m, _, t) => _logs.Add((t, m));
-        GameSetup.Register();
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        base.Dispose(disposing);
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     protected override float HostStep => 0.05f;
 
     private static SoundChannel? ChannelWith(AudioClip clip) =>
         SoundHandler.ChannelHandle.GetAllChannel().FirstOrDefault(c => c.Source?.Clip == clip);
 
     private IEnumerable<string> Problems() =>
-        _logs.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Warning).Select(l => l.Message);
+        Logs.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Warning).Select(l => l.Message);
 
     [Fact]
     public void Every_sound_name_has_a_short_clip_from_a_real_file()
@@ -148,12 +131,12 @@ public sealed class GameSoundTests : EngineTestBase
     {
         var desktop = new DesktopVibration();
         desktop.Vibrate(30, 30, true);
-        Assert.DoesNotContain(_logs, l => l.Message.StartsWith("Debug [DesktopVibration]", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs, l => l.Message.StartsWith("Debug [DesktopVibration]", StringComparison.Ordinal));
 
         AppSetting.IsDebugMode = true;
         AppSetting.EnableVerboseLog = true;
         desktop.Vibrate(30, 30, true);
-        Assert.Contains(_logs, l => l.Message.StartsWith("Debug [DesktopVibration] vibrate 30 ms at amplitude 30", StringComparison.Ordinal));
+        Assert.Contains(Logs, l => l.Message.StartsWith("Debug [DesktopVibration] vibrate 30 ms at amplitude 30", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,10 +1,9 @@
 using Engine;
-using Tarnel;
 
-namespace Game.Tests;
+namespace Tests.Shared;
 
 /// <summary>
-/// Base of tests that use engine or framework statics (put them in the "Engine" collection too): every static is
+/// Base of tests that use engine or framework statics (one source, linked into each test project) (put them in the "Engine" collection too): every static is
 /// reset before the test and after it, the engine console is off, and a headless host started through
 /// <see cref="StartHost"/> is shut down at the end.
 /// </summary>
@@ -14,7 +13,7 @@ public abstract class EngineTestBase : IDisposable
 
     protected EngineTestBase()
     {
-        TarnelRuntime.Reset();
+        ResetStatics();
         Debug.WriteToConsole = false;
     }
 
@@ -44,6 +43,13 @@ public abstract class EngineTestBase : IDisposable
         if (!disposing) return;
         _host?.Shutdown();
         _host = null;
-        TarnelRuntime.Reset();
+        ResetStatics();
     }
+
+    // The engine's tests reset the engine; the framework's and the game's reset the framework, which resets the engine.
+#if ENGINE_TESTS
+    private static void ResetStatics() => EngineRuntime.Reset();
+#else
+    private static void ResetStatics() => Tarnel.TarnelRuntime.Reset();
+#endif
 }
