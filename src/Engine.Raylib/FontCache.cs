@@ -57,18 +57,11 @@ internal sealed class FontCache : IDisposable
         yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     }
 
-    private static unsafe Font? Load(string path)
+    private static Font? Load(string path)
     {
-        if (!File.Exists(path)) return null;
         var codepoints = new int[224];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i; // Latin-1
-        var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
-        var tex = font.Texture;
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
-        return font;
+        return MipChain.LoadFont(path, BaseSize, codepoints);
     }
 
     public void Dispose()

@@ -99,13 +99,9 @@ internal sealed unsafe class GpuResources : IDisposable
         fixed (Color32* p = px)
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (tex.Smooth) return MipChain.Upload(img);
             var t = RL.LoadTextureFromImage(img);
-            if (tex.Smooth)
-            {
-                RL.GenTextureMipmaps(ref t);
-                RL.SetTextureFilter(t, TextureFilter.Trilinear);
-            }
-            else RL.SetTextureFilter(t, TextureFilter.Point);
+            RL.SetTextureFilter(t, TextureFilter.Point);
             return t;
         }
     }

@@ -146,14 +146,7 @@ public static class GuiDrawer
         var p = Path.IsPathRooted(path) || File.Exists(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
         if (File.Exists(p))
         {
-            var cps = Codepoints();
-            var font = RL.LoadFontEx(p, BaseSize, cps, cps.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                entry = (font, new FontMetric(font, font, fauxBold: false));
-            }
+            if (MipChain.LoadFont(p, BaseSize, Codepoints()) is { } font) entry = (font, new FontMetric(font, font, fauxBold: false));
         }
         if (entry == null) Debug.LogWarning($"GuiDrawer: font '{path}' could not be loaded; using the GUI font.");
         _named[path] = entry;
@@ -197,11 +190,7 @@ public static class GuiDrawer
         {
             var p = Path.IsPathRooted(candidate) || File.Exists(candidate) ? candidate : Path.Combine(AppContext.BaseDirectory, candidate);
             if (!File.Exists(p)) continue;
-            var cps = Codepoints();
-            var font = RL.LoadFontEx(p, BaseSize, cps, cps.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            if (MipChain.LoadFont(p, BaseSize, Codepoints()) is not { } font) continue;
             own = true;
             return font;
         }

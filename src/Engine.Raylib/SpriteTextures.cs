@@ -53,10 +53,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         fixed (Color32* p = px)
         {
             var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = RL.LoadTextureFromImage(img);
-            RL.GenTextureMipmaps(ref t);
-            RL.SetTextureFilter(t, TextureFilter.Trilinear);
-            return t;
+            return MipChain.Upload(img);
         }
     }
 

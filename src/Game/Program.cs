@@ -25,15 +25,32 @@ public static class Program
             Console.WriteLine(ProgramOptions.Usage);
             return 0;
         }
+        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly)
+        {
+            Name();
+            StartupJit.Start(JitProfileName(options));
+        }
         return Run(options);
+    }
+
+    /// <summary>The start-up profile of a way of running: window or headless, and the first scene.</summary>
+    internal static string JitProfileName(ProgramOptions options)
+    {
+        var scene = options.Scene is { Length: > 0 and <= 40 } s && s.All(char.IsAsciiLetterOrDigit) ? s : "game";
+        return (options.Headless ? "headless-" : "window-") + scene + ".jitprofile";
+    }
+
+    private static void Name()
+    {
+        Application.ProductName = Title;
+        Application.CompanyName = "Tarnel";
+        Application.Identifier = "com.tarnel.hoops";
     }
 
     /// <summary>Names the application, sets its data folder, registers the game and the framework's start-up.</summary>
     public static void Configure(ProgramOptions options)
     {
-        Application.ProductName = Title;
-        Application.CompanyName = "Tarnel";
-        Application.Identifier = "com.tarnel.hoops";
+        Name();
         var dataDir = options.DataDir;
         if (dataDir == null && options.Levels != null)
         {

@@ -18,40 +18,108 @@ public static class CodeWarmUp
         lock (_included) _included.AddRange(assemblies);
     }
 
+    /// <summary>Threads of the pass: a few spare cores, never the main thread's.</summary>
+    public static int Threads => Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 4);
+
     /// <summary>Starts the background pass once per process (a host calls it once its first frame is shown).</summary>
     public static void StartInBackground()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var assemblies = new List<Assembly> { typeof(Jitter2.World).Assembly, typeof(CodeWarmUp).Assembly };
         lock (_included) assemblies.AddRange(_included.Distinct());
-        var thread = new Thread(() => { foreach (var a in assemblies) Prepare(a); })
+        var types = new List<Type>();
+        int next = -1;
+        for (int i = 0; i < Threads; i++)
         {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "Code warm-up",
-        };
-        thread.Start();
+            var thread = new Thread(() =>
+            {
+                if (Volatile.Read(ref next) == -1 && Interlocked.Exchange(ref _rehearsed, 1) == 0) RehearseContacts();
+                lock (types) if (types.Count == 0) foreach (var a in assemblies.Distinct()) types.AddRange(TypesOf(a));
+                for (int k; (k = Interlocked.Increment(ref next)) < types.Count;) Prepare(types[k]);
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "Code warm-up " + (i + 1),
+            };
+            thread.Start();
+        }
     }
 
-    private static void Prepare(Assembly assembly)
+    private static int _rehearsed;
+
+    /// <summary>
+    /// Drops spheres on a box, a triangle mesh and a compound in a world of their own, so the physics library's
+    /// first contacts (types, generic code, pools) are made here rather than in the step where a ball first lands.
+    /// </summary>
+    private static void RehearseContacts()
+    {
+        try
+        {
+            var world = new Jitter2.World();
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(20, 1, 20));
+            ground.Position = new Jitter2.LinearMath.JVector(0, -0.5f, 0);
+            ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+            var verts = new System.Numerics.Vector3[] { new(-1, 2, -1), new(1, 2, -1), new(1, 2, 1), new(-1, 2, 1) };
+            var mesh = Jitter2.Collision.Shapes.TriangleMesh.Create<System.Numerics.Vector3>(verts, new[] { 0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2 }, true);
+            var floor = world.CreateRigidBody();
+            foreach (var t in Jitter2.Collision.Shapes.TriangleShape.CreateAllShapes(mesh)) floor.AddShape(t, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            floor.Position = new Jitter2.LinearMath.JVector(4, 0, 0);
+            floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+            var ring = world.CreateRigidBody();
+            ring.AddShape(new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.CapsuleShape(0.05f, 0.5f), new Jitter2.LinearMath.JVector(0, 1, 0)));
+            ring.AddShape(new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.SphereShape(0.1f), new Jitter2.LinearMath.JVector(0.3f, 1, 0)));
+            ring.Position = new Jitter2.LinearMath.JVector(-4, 0, 0);
+            ring.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+            foreach (var x in (ReadOnlySpan<float>)[0f, 4f, -4f, -3.7f])
+            {
+                var ball = world.CreateRigidBody();
+                ball.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.25f));
+                ball.Position = new Jitter2.LinearMath.JVector(x, 3f, 0);
+                ball.Velocity = new Jitter2.LinearMath.JVector(0, -8f, 0);
+                ball.EnableCcd = true;
+            }
+            var hits = new List<Jitter2.Collision.IDynamicTreeProxy>();
+            var box = new Jitter2.LinearMath.JBoundingBox(new Jitter2.LinearMath.JVector(-5, -1, -1), new Jitter2.LinearMath.JVector(5, 3, 1));
+            var probe = new Jitter2.Collision.Shapes.BoxShape(1, 1, 1);
+            for (int i = 0; i < 90; i++)
+            {
+                world.Step(1f / 60f, false);
+                hits.Clear();
+                world.DynamicTree.Query(hits, box); // the queries triggers, sweeps and rays make after each step
+                world.DynamicTree.Query(hits, new Jitter2.LinearMath.JVector(0, 5, 0), new Jitter2.LinearMath.JVector(0, -1, 0));
+                foreach (var h in hits)
+                    if (h is Jitter2.Collision.Shapes.RigidBodyShape shape)
+                        Jitter2.Collision.NarrowPhase.Overlap(probe, shape, Jitter2.LinearMath.JQuaternion.Identity, shape.RigidBody.Orientation,
+                            new Jitter2.LinearMath.JVector(0, 1, 0), shape.RigidBody.Position);
+            }
+            world.Clear();
+        }
+        catch (Exception) { } // a rehearsal that fails leaves the first contact to pay as before
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
     {
         Type?[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var type in types)
+            if (type != null && !type.ContainsGenericParameters) yield return type;
+    }
+
+    private static void Prepare(Type type)
+    {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                  BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in types)
+        MethodBase[] methods;
+        try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
+        catch (Exception) { return; }
+        foreach (var m in methods)
         {
-            if (type == null || type.ContainsGenericParameters) continue;
-            MethodBase[] methods;
-            try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
-            catch (Exception) { continue; }
-            foreach (var m in methods)
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception) { } // a method the runtime cannot prepare ahead is compiled on first call as usual
-            }
+            if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            catch (Exception) { } // a method the runtime cannot prepare ahead is compiled on first call as usual
         }
     }
 }

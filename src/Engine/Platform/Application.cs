@@ -93,6 +93,26 @@ public static class Application
     public static string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets");
     public static string TemporaryCachePath => Path.Combine(Path.GetTempPath(), CompanyName, ProductName);
 
+    /// <summary>The user's cache folder for this product: kept between runs, safe to delete (not created here).</summary>
+    public static string UserCachePath
+    {
+        get
+        {
+            string baseDir;
+            if (OperatingSystem.IsWindows())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Sanitize(CompanyName), Sanitize(ProductName), "Cache");
+            if (OperatingSystem.IsMacOS())
+                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches");
+            else
+            {
+                var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+                baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            }
+            return Path.Combine(baseDir, Sanitize(CompanyName), Sanitize(ProductName));
+        }
+    }
+
     /// <summary>Asks the host to end after the current frame.</summary>
     public static void Quit()
     {

@@ -22,7 +22,11 @@ public sealed class IntroView : TarnelComponent
     }
 
     // delayed actions need an enabled component, so the wait is scheduled once the view is enabled
-    protected override void Start() => this.ActionWaitTime(Seconds, static () => SceneManager.LoadSceneAsync(GamePlayUI.SceneName));
+    protected override void Start() => this.ActionWaitTime(Seconds, static () =>
+    {
+        StartupTimes.IntroEnded();
+        SceneManager.LoadSceneAsync(GamePlayUI.SceneName);
+    });
 
     protected override void Update() => StartupTimes.FrameDrawn();
 

@@ -9,8 +9,13 @@ namespace Game;
 public static class StartupTimes
 {
     private static bool _firstFrame, _startButton;
+    private static double _introEnded = double.NaN;
 
-    static StartupTimes() => EngineRuntime.RegisterReset(static () => _firstFrame = _startButton = false);
+    static StartupTimes() => EngineRuntime.RegisterReset(static () =>
+    {
+        _firstFrame = _startButton = false;
+        _introEnded = double.NaN;
+    });
 
     /// <summary>Whether the figures are logged: development builds with a window.</summary>
     public static bool Enabled => Application.IsDebugBuild && !Application.IsHeadless;
@@ -30,11 +35,20 @@ public static class StartupTimes
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Startup] first frame drawn {0:F2} s after process start", SinceProcessStart()));
     }
 
+    /// <summary>Called when the intro's wait is over and the gameplay scene starts loading.</summary>
+    public static void IntroEnded()
+    {
+        if (Enabled && double.IsNaN(_introEnded)) _introEnded = SinceProcessStart();
+    }
+
     /// <summary>Called once the start button shows and takes clicks.</summary>
     public static void StartButtonReady()
     {
         if (_startButton || !Enabled) return;
         _startButton = true;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Startup] start button takes a click {0:F2} s after process start", SinceProcessStart()));
+        double now = SinceProcessStart();
+        Log.Info(double.IsNaN(_introEnded)
+            ? string.Format(CultureInfo.InvariantCulture, "[Startup] start button takes a click {0:F2} s after process start", now)
+            : string.Format(CultureInfo.InvariantCulture, "[Startup] start button takes a click {0:F2} s after process start, {1:F2} s after the intro's {2:0.#} s", now, now - _introEnded, IntroView.Seconds));
     }
 }
