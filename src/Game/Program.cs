@@ -25,11 +25,6 @@ public static class Program
             Console.WriteLine(ProgramOptions.Usage);
             return 0;
         }
-        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly)
-        {
-            Name();
-            StartupJit.Start(JitProfileName(options));
-        }
         return Run(options);
     }
 
@@ -40,17 +35,12 @@ public static class Program
         return (options.Headless ? "headless-" : "window-") + scene + ".jitprofile";
     }
 
-    private static void Name()
+    /// <summary>Names the application, sets its data folder, registers the game and the framework's start-up.</summary>
+    public static void Configure(ProgramOptions options)
     {
         Application.ProductName = Title;
         Application.CompanyName = "Tarnel";
         Application.Identifier = "com.tarnel.hoops";
-    }
-
-    /// <summary>Names the application, sets its data folder, registers the game and the framework's start-up.</summary>
-    public static void Configure(ProgramOptions options)
-    {
-        Name();
         var dataDir = options.DataDir;
         if (dataDir == null && options.Levels != null)
         {
@@ -88,6 +78,8 @@ public static class Program
             Console.Error.WriteLine($"error: no scene is named '{options.Scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes)}");
             return 2;
         }
+        // the program's own process only: tests and other hosts of this code keep their runtime as it is
+        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly) StartupJit.Start(JitProfileName(options));
         if (options.Screenshot != null && options.Headless)
             Console.Error.WriteLine("warning: --screenshot needs the window; the headless run writes no picture.");
         if (options.Stats && options.Headless)
