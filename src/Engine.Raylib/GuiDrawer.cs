@@ -50,6 +50,7 @@ public static class GuiDrawer
     /// </summary>
     public static Action Install(string? regularFont = null, string? boldFont = null)
     {
+        Prefetch(regularFont, boldFont); // a no-op for what is already on its way
         Unload();
         _regular = Load(regularFont, RegularCandidates, out _ownRegular);
         _bold = Load(boldFont, BoldCandidates, out _ownBold);
@@ -59,6 +60,35 @@ public static class GuiDrawer
         Gui.TextMeasurer = _metric;
         Gui.FontMeasurers = _namedMeasurer;
         return DrawCurrent;
+    }
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, the fonts <see cref="Install"/> will load and the named fonts given, so a
+    /// host can overlap that with opening its window; needs no GL context.
+    /// </summary>
+    public static void Prefetch(string? regularFont = null, string? boldFont = null, params string?[] named)
+    {
+        PrefetchFirst(regularFont != null ? [regularFont] : RegularCandidates);
+        PrefetchFirst(boldFont != null ? [boldFont] : BoldCandidates);
+        foreach (var n in named)
+            if (!string.IsNullOrEmpty(n) && !_named.ContainsKey(n) && Resolve(n) is { } p) MipChain.Prefetch(p, BaseSize, Codepoints());
+    }
+
+    private static void PrefetchFirst(string[] candidates)
+    {
+        foreach (var c in candidates)
+            if (Resolve(c) is { } p)
+            {
+                MipChain.Prefetch(p, BaseSize, Codepoints());
+                return;
+            }
+    }
+
+    /// <summary>A font file as given (rooted or relative to the working folder) or beside the program; null when missing.</summary>
+    private static string? Resolve(string candidate)
+    {
+        var p = Path.IsPathRooted(candidate) || File.Exists(candidate) ? candidate : Path.Combine(AppContext.BaseDirectory, candidate);
+        return File.Exists(p) ? p : null;
     }
 
     /// <summary>Draws the GUI of the last frame.</summary>
@@ -143,8 +173,7 @@ public static class GuiDrawer
     {
         if (_named.TryGetValue(path, out var entry)) return entry;
         entry = null;
-        var p = Path.IsPathRooted(path) || File.Exists(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
-        if (File.Exists(p))
+        if (Resolve(path) is { } p)
         {
             if (MipChain.LoadFont(p, BaseSize, Codepoints()) is { } font) entry = (font, new FontMetric(font, font, fauxBold: false));
         }
@@ -188,8 +217,7 @@ public static class GuiDrawer
         own = false;
         foreach (var candidate in path != null ? new[] { path } : candidates)
         {
-            var p = Path.IsPathRooted(candidate) || File.Exists(candidate) ? candidate : Path.Combine(AppContext.BaseDirectory, candidate);
-            if (!File.Exists(p)) continue;
+            if (Resolve(candidate) is not { } p) continue;
             if (MipChain.LoadFont(p, BaseSize, Codepoints()) is not { } font) continue;
             own = true;
             return font;

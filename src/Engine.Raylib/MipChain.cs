@@ -84,11 +84,31 @@ internal static unsafe class MipChain
         return t;
     }
 
+    /// <summary>A font rasterised on the CPU (glyphs, their atlas rectangles and the atlas's whole chain), not yet on the GPU.</summary>
+    internal sealed class FontPixels
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Size, Padding, Width, Height;
+        public PixelFormat Format;
+        public byte[] Chain = [];
+    }
+
+    private static readonly Dictionary<(string, int), Task<FontPixels?>> _prefetched = new();
+
+    /// <summary>Starts rasterising a font on a worker thread; the next <see cref="LoadFont"/> of the same file and size takes it.</summary>
+    public static void Prefetch(string path, int size, int[] codepoints)
+    {
+        lock (_prefetched)
+            if (!_prefetched.ContainsKey((path, size)))
+                _prefetched[(path, size)] = Task.Run(() => Rasterise(path, size, codepoints));
+    }
+
     /// <summary>
-    /// A TTF or OTF font rasterised at <paramref name="size"/> pixels for <paramref name="codepoints"/>, its atlas
-    /// uploaded with mipmaps; null when the file is missing or holds no usable glyphs.
+    /// Rasterises a TTF or OTF font at <paramref name="size"/> pixels for <paramref name="codepoints"/> and builds its
+    /// atlas with every mip level; no GL call, so any thread may do it. Null when the file is missing or holds no glyphs.
     /// </summary>
-    public static Font? LoadFont(string path, int size, int[] codepoints)
+    public static FontPixels? Rasterise(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
         byte[] data;
@@ -108,14 +128,44 @@ internal static unsafe class MipChain
             RL.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        var texture = Upload(atlas);
+        int bpp = RL.GetPixelDataSize(1, 1, atlas.Format);
+        var chain = Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp);
+        var pixels = new FontPixels
+        {
+            Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Size = size, Padding = padding,
+            Width = atlas.Width, Height = atlas.Height, Format = atlas.Format, Chain = chain,
+        };
         RL.UnloadImage(atlas);
-        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return pixels;
+    }
+
+    /// <summary>Puts a rasterised font's atlas on the GPU (the GL thread); null when the driver refuses it.</summary>
+    public static Font? Upload(FontPixels pixels)
+    {
+        int levels = Levels(pixels.Width, pixels.Height);
+        RTexture texture;
+        fixed (byte* p = pixels.Chain)
+            texture = new RTexture { Id = Rlgl.LoadTexture(p, pixels.Width, pixels.Height, pixels.Format, levels), Width = pixels.Width, Height = pixels.Height, Mipmaps = levels, Format = pixels.Format };
+        var font = new Font { BaseSize = pixels.Size, GlyphCount = pixels.Count, GlyphPadding = pixels.Padding, Texture = texture, Recs = pixels.Recs, Glyphs = pixels.Glyphs };
         if (texture.Id == 0)
         {
             RL.UnloadFont(font);
             return null;
         }
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>
+    /// A font rasterised at <paramref name="size"/> pixels for <paramref name="codepoints"/>, its atlas uploaded with
+    /// mipmaps (taken from <see cref="Prefetch"/> when that started it); null when the file is missing or holds no glyphs.
+    /// </summary>
+    public static Font? LoadFont(string path, int size, int[] codepoints)
+    {
+        Task<FontPixels?>? early;
+        lock (_prefetched)
+            if (_prefetched.Remove((path, size), out early)) { }
+        var pixels = early != null ? early.GetAwaiter().GetResult() : Rasterise(path, size, codepoints);
+        return pixels == null ? null : Upload(pixels);
     }
 }

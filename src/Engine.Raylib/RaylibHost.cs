@@ -47,6 +47,7 @@ public sealed class RaylibHost : IHost
             return 3;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        GuiDrawer.Prefetch(named: Engine.UI.Label.DefaultFont); // rasterised on workers while the window opens
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
