@@ -45,6 +45,8 @@ public sealed class MipChainTests : EngineTestBase
         var fontFile = FindUp(Path.Combine("src", "Game", "Assets", "Fonts", "Comfortaa-Bold.ttf"));
         Assert.NotNull(fontFile);
         string? failure = null;
+        int[] early = [.. Enumerable.Range(32, 64)];
+        MipChain.Prefetch(fontFile!, 40, early); // rasterised on a worker before any GL context exists
         RaylibHost.OverlayDrawers.Add(() =>
         {
             if (failure != null || Time.FrameCount != 1) return;
@@ -58,6 +60,10 @@ public sealed class MipChainTests : EngineTestBase
                 else if (RL.MeasureTextEx(font, "Level 1", 48, 0).X < 48)
                     failure = "the glyph metrics are empty";
                 RL.UnloadFont(font);
+                var prefetched = MipChain.LoadFont(fontFile!, 40, early) ?? throw new Exception("the prefetched font did not load");
+                if (prefetched.GlyphCount != early.Length || prefetched.Texture.Mipmaps < 2 || RL.MeasureTextEx(prefetched, "Level 1", 40, 0).X < 40)
+                    failure ??= $"prefetched font: {prefetched.GlyphCount} glyphs, {prefetched.Texture.Mipmaps} levels";
+                RL.UnloadFont(prefetched);
                 if (MipChain.LoadFont(Path.Combine(Path.GetTempPath(), "no-such-font.ttf"), 48, cps) != null) failure ??= "a missing font loaded";
                 var img = RL.GenImageColor(6, 3, new Raylib_cs.Color(200, 100, 50, 255));
                 var tex = MipChain.Upload(img);
