@@ -95,7 +95,11 @@ public static class Program
             ScreenshotPath = options.Screenshot,
         };
         IHost host = HostFactory?.Invoke(options) ?? (options.Headless ? new HeadlessHost() : new RaylibHost());
-        if (host is RaylibHost) CodeWarmUp.Include(typeof(TarnelApplication).Assembly, typeof(Program).Assembly);
+        if (host is RaylibHost)
+        {
+            CodeWarmUp.Include(typeof(TarnelApplication).Assembly, typeof(Program).Assembly);
+            TarnelApplication.WarmUpInBackground(); // while the window opens
+        }
         try
         {
             int rc = host.Run(hostOptions);

@@ -22,6 +22,29 @@ public sealed class TarnelApplication : Singleton<TarnelApplication>
 
     public static EventDispatcher Dispatcher => _dispatcher ??= new EventDispatcher();
 
+    private static int _warming;
+
+    /// <summary>
+    /// Starts, once per process, a worker that parses default settings and makes a compression round trip on
+    /// throwaway data, so that code is compiled while the host opens its window rather than in the start sequence.
+    /// Touches no shared state but thread-safe library caches.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) != 0) return;
+        new Thread(static () =>
+        {
+            try
+            {
+                AppSetting.FromJson(new AppSetting().ToJson());
+                CompressUtil.DecompressByteArray(CompressUtil.CompressByteArray(new byte[512], CompressType.SevenZip, 5), CompressType.SevenZip);
+                StringUtil.CreateMD5("warm-up");
+            }
+            catch (Exception) { } // a warm-up that fails leaves the start sequence to compile as it goes
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Tarnel warm-up" }.Start();
+    }
+
     /// <summary>Registered with the engine's before-first-scene hook: startup injections, then the application object.</summary>
     public static void __Bootstrap()
     {
