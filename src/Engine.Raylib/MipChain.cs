@@ -75,11 +75,16 @@ internal static unsafe class MipChain
     {
         int bpp = RL.GetPixelDataSize(1, 1, image.Format);
         var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bpp);
-        var chain = Build(level0, image.Width, image.Height, bpp);
-        int levels = Levels(image.Width, image.Height);
+        return Upload(Build(level0, image.Width, image.Height, bpp), image.Width, image.Height, image.Format);
+    }
+
+    /// <summary>Uploads a built chain (see <see cref="Build"/>) with trilinear filtering; Id 0 when the driver refuses it.</summary>
+    private static RTexture Upload(byte[] chain, int width, int height, PixelFormat format)
+    {
+        int levels = Levels(width, height);
         RTexture t;
         fixed (byte* p = chain)
-            t = new RTexture { Id = Rlgl.LoadTexture(p, image.Width, image.Height, image.Format, levels), Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
+            t = new RTexture { Id = Rlgl.LoadTexture(p, width, height, format, levels), Width = width, Height = height, Mipmaps = levels, Format = format };
         if (t.Id != 0) RL.SetTextureFilter(t, TextureFilter.Trilinear);
         return t;
     }
@@ -142,17 +147,13 @@ internal static unsafe class MipChain
     /// <summary>Puts a rasterised font's atlas on the GPU (the GL thread); null when the driver refuses it.</summary>
     public static Font? Upload(FontPixels pixels)
     {
-        int levels = Levels(pixels.Width, pixels.Height);
-        RTexture texture;
-        fixed (byte* p = pixels.Chain)
-            texture = new RTexture { Id = Rlgl.LoadTexture(p, pixels.Width, pixels.Height, pixels.Format, levels), Width = pixels.Width, Height = pixels.Height, Mipmaps = levels, Format = pixels.Format };
+        var texture = Upload(pixels.Chain, pixels.Width, pixels.Height, pixels.Format);
         var font = new Font { BaseSize = pixels.Size, GlyphCount = pixels.Count, GlyphPadding = pixels.Padding, Texture = texture, Recs = pixels.Recs, Glyphs = pixels.Glyphs };
         if (texture.Id == 0)
         {
             RL.UnloadFont(font);
             return null;
         }
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         return font;
     }
 

@@ -1,10 +1,15 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
 /// <summary>
-/// Compiles the engine's and the physics library's methods on a background thread at start-up, so the first
+/// Compiles the engine's and the physics library's methods on background threads at start-up, so the first
 /// contact, the first particles or the first text of a run do not stall a frame while the JIT compiles them.
 /// </summary>
 public static class CodeWarmUp
@@ -25,28 +30,24 @@ public static class CodeWarmUp
     public static void StartInBackground()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        var assemblies = new List<Assembly> { typeof(Jitter2.World).Assembly, typeof(CodeWarmUp).Assembly };
-        lock (_included) assemblies.AddRange(_included.Distinct());
-        var types = new List<Type>();
-        int next = -1;
-        for (int i = 0; i < Threads; i++)
+        var assemblies = new List<Assembly> { typeof(World).Assembly, typeof(CodeWarmUp).Assembly };
+        lock (_included) assemblies.AddRange(_included);
+        Worker("Code warm-up 1", () =>
         {
-            var thread = new Thread(() =>
+            RehearseContacts();
+            var types = assemblies.Distinct().SelectMany(TypesOf).ToArray();
+            int next = -1;
+            void Work()
             {
-                if (Volatile.Read(ref next) == -1 && Interlocked.Exchange(ref _rehearsed, 1) == 0) RehearseContacts();
-                lock (types) if (types.Count == 0) foreach (var a in assemblies.Distinct()) types.AddRange(TypesOf(a));
-                for (int k; (k = Interlocked.Increment(ref next)) < types.Count;) Prepare(types[k]);
-            })
-            {
-                IsBackground = true,
-                Priority = ThreadPriority.BelowNormal,
-                Name = "Code warm-up " + (i + 1),
-            };
-            thread.Start();
-        }
+                for (int k; (k = Interlocked.Increment(ref next)) < types.Length;) Prepare(types[k]);
+            }
+            for (int i = 2; i <= Threads; i++) Worker("Code warm-up " + i, Work);
+            Work();
+        });
     }
 
-    private static int _rehearsed;
+    private static void Worker(string name, ThreadStart work) =>
+        new Thread(work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = name }.Start();
 
     /// <summary>
     /// Drops spheres on a box, a triangle mesh and a compound in a world of their own, so the physics library's
@@ -56,43 +57,43 @@ public static class CodeWarmUp
     {
         try
         {
-            var world = new Jitter2.World();
+            var world = new World();
             var ground = world.CreateRigidBody();
-            ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(20, 1, 20));
-            ground.Position = new Jitter2.LinearMath.JVector(0, -0.5f, 0);
-            ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+            ground.AddShape(new BoxShape(20, 1, 20));
+            ground.Position = new JVector(0, -0.5f, 0);
+            ground.MotionType = MotionType.Static;
             var verts = new System.Numerics.Vector3[] { new(-1, 2, -1), new(1, 2, -1), new(1, 2, 1), new(-1, 2, 1) };
-            var mesh = Jitter2.Collision.Shapes.TriangleMesh.Create<System.Numerics.Vector3>(verts, new[] { 0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2 }, true);
+            var mesh = TriangleMesh.Create<System.Numerics.Vector3>(verts, new[] { 0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2 }, true);
             var floor = world.CreateRigidBody();
-            foreach (var t in Jitter2.Collision.Shapes.TriangleShape.CreateAllShapes(mesh)) floor.AddShape(t, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            floor.Position = new Jitter2.LinearMath.JVector(4, 0, 0);
-            floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+            foreach (var t in TriangleShape.CreateAllShapes(mesh)) floor.AddShape(t, MassInertiaUpdateMode.Preserve);
+            floor.Position = new JVector(4, 0, 0);
+            floor.MotionType = MotionType.Static;
             var ring = world.CreateRigidBody();
-            ring.AddShape(new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.CapsuleShape(0.05f, 0.5f), new Jitter2.LinearMath.JVector(0, 1, 0)));
-            ring.AddShape(new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.SphereShape(0.1f), new Jitter2.LinearMath.JVector(0.3f, 1, 0)));
-            ring.Position = new Jitter2.LinearMath.JVector(-4, 0, 0);
-            ring.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+            ring.AddShape(new TransformedShape(new CapsuleShape(0.05f, 0.5f), new JVector(0, 1, 0)));
+            ring.AddShape(new TransformedShape(new SphereShape(0.1f), new JVector(0.3f, 1, 0)));
+            ring.Position = new JVector(-4, 0, 0);
+            ring.MotionType = MotionType.Kinematic;
             foreach (var x in (ReadOnlySpan<float>)[0f, 4f, -4f, -3.7f])
             {
                 var ball = world.CreateRigidBody();
-                ball.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.25f));
-                ball.Position = new Jitter2.LinearMath.JVector(x, 3f, 0);
-                ball.Velocity = new Jitter2.LinearMath.JVector(0, -8f, 0);
+                ball.AddShape(new SphereShape(0.25f));
+                ball.Position = new JVector(x, 3f, 0);
+                ball.Velocity = new JVector(0, -8f, 0);
                 ball.EnableCcd = true;
             }
-            var hits = new List<Jitter2.Collision.IDynamicTreeProxy>();
-            var box = new Jitter2.LinearMath.JBoundingBox(new Jitter2.LinearMath.JVector(-5, -1, -1), new Jitter2.LinearMath.JVector(5, 3, 1));
-            var probe = new Jitter2.Collision.Shapes.BoxShape(1, 1, 1);
+            var hits = new List<IDynamicTreeProxy>();
+            var box = new JBoundingBox(new JVector(-5, -1, -1), new JVector(5, 3, 1));
+            var probe = new BoxShape(1, 1, 1);
             for (int i = 0; i < 90; i++)
             {
                 world.Step(1f / 60f, false);
                 hits.Clear();
                 world.DynamicTree.Query(hits, box); // the queries triggers, sweeps and rays make after each step
-                world.DynamicTree.Query(hits, new Jitter2.LinearMath.JVector(0, 5, 0), new Jitter2.LinearMath.JVector(0, -1, 0));
+                world.DynamicTree.Query(hits, new JVector(0, 5, 0), new JVector(0, -1, 0));
                 foreach (var h in hits)
-                    if (h is Jitter2.Collision.Shapes.RigidBodyShape shape)
-                        Jitter2.Collision.NarrowPhase.Overlap(probe, shape, Jitter2.LinearMath.JQuaternion.Identity, shape.RigidBody.Orientation,
-                            new Jitter2.LinearMath.JVector(0, 1, 0), shape.RigidBody.Position);
+                    if (h is RigidBodyShape shape)
+                        NarrowPhase.Overlap(probe, shape, JQuaternion.Identity, shape.RigidBody.Orientation,
+                            new JVector(0, 1, 0), shape.RigidBody.Position);
             }
             world.Clear();
         }
