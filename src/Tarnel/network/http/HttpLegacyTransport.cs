@@ -20,8 +20,7 @@ public sealed class HttpLegacyTransport : IHttp
 
     static HttpLegacyTransport() => EngineRuntime.RegisterReset(static () => _pinWarned = false);
 
-    public HttpLegacyTransport(Func<string>? pinnedKey = null) =>
-        _pinnedKey = pinnedKey ?? (static () => Singleton<HttpHandler>.IsAvailabel ? HttpHandler.Instance.Certificate_Public_Key : "");
+    public HttpLegacyTransport(Func<string>? pinnedKey = null) => _pinnedKey = pinnedKey ?? HttpWebTransport.FacadeKey;
 
     public void Init(IServerMode serverMode) => _serverMode = serverMode;
 
@@ -34,13 +33,7 @@ public sealed class HttpLegacyTransport : IHttp
     private IEnumerator Run(IHttpRequest request)
     {
         var transfer = Send(request, out var url);
-        var progress = new HttpProgress(request.OnProgress);
-        while (!transfer.IsDone)
-        {
-            progress.Report(transfer.Progress);
-            yield return null;
-        }
-        progress.Report(transfer.Progress);
+        foreach (var step in HttpProgress.Follow(transfer, request.OnProgress)) yield return step;
         Complete(request, transfer, url);
     }
 

@@ -34,13 +34,7 @@ public sealed class HttpWebTransport : IHttp
         yield return WaitForEndOfFrame.Instance;
 
         var transfer = Send(request, out var url);
-        var progress = new HttpProgress(request.OnProgress);
-        while (!transfer.IsDone)
-        {
-            progress.Report(transfer.Progress);
-            yield return null;
-        }
-        progress.Report(transfer.Progress);
+        foreach (var step in HttpProgress.Follow(transfer, request.OnProgress)) yield return step;
         Complete(request, transfer, url);
     }
 
@@ -101,5 +95,6 @@ public sealed class HttpWebTransport : IHttp
     internal static bool IsLogged(IHttpRequest request) =>
         AppSetting.EnableVerboseLog && (request is not HttpRequest r || r.IsEnableLog);
 
-    private static string FacadeKey() => Singleton<HttpHandler>.IsAvailabel ? HttpHandler.Instance.Certificate_Public_Key : "";
+    /// <summary>The facade's pinned certificate key, or "" before the facade exists.</summary>
+    internal static string FacadeKey() => Singleton<HttpHandler>.IsAvailabel ? HttpHandler.Instance.Certificate_Public_Key : "";
 }
