@@ -34,7 +34,8 @@ internal static unsafe class MipChain
 
     /// <summary>
     /// Level 0 (<paramref name="pixels"/>, rows packed) followed by every smaller level, each pixel the rounded mean
-    /// of the 2 × 2 block above it, per channel (an odd last row or column is averaged with itself).
+    /// of the 2 × 2 block above it, per channel (an odd last row or column is dropped; a side already 1 pixel long
+    /// is averaged with itself).
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int bpp)
     {
