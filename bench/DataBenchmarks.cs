@@ -22,7 +22,7 @@ public class DataBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Debug.WriteToConsole = false;
+        Engine.Platform.Debug.WriteToConsole = false;
         _folder = Path.Combine(Path.GetTempPath(), "tn-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         ServiceProvider.RegisterSingleton<ITarnelConfigInjection>(new Config(_folder));

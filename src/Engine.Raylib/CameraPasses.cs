@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Texture2D = Engine.Rendering.Texture2D;
 
 namespace Engine.Raylib;
 

@@ -4,8 +4,8 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
-using EMesh = Engine.Mesh;
-using ETexture = Engine.Texture2D;
+using EMesh = Engine.Rendering.Mesh;
+using ETexture = Engine.Rendering.Texture2D;
 
 namespace Engine.Raylib;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = Engine.Color;
+using EColor = Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 using GpuTexture = Raylib_cs.Texture2D;
@@ -146,7 +146,7 @@ public static class GuiDrawer
                     GpuTexture? tex = c.Image switch
                     {
                         GpuTexture g => g,
-                        Engine.Texture2D et when RaylibHost.TryGetGpuTexture(et, out var g2) => g2,
+                        Engine.Rendering.Texture2D et when RaylibHost.TryGetGpuTexture(et, out var g2) => g2,
                         _ => ImageResolver?.Invoke(c.Image),
                     };
                     if (tex is { } texture && texture.Id != 0)

@@ -153,7 +153,7 @@ public sealed class RaylibHost : IHost
         if (string.IsNullOrEmpty(path)) return;
         if (!File.Exists(path))
         {
-            Engine.Debug.LogWarning($"The window icon '{path}' is missing.");
+            Engine.Platform.Debug.LogWarning($"The window icon '{path}' is missing.");
             return;
         }
         var img = RL.LoadImage(path);
@@ -228,7 +228,7 @@ public sealed class RaylibHost : IHost
     }
 
     /// <summary>The GPU texture of an engine texture while the window is open (for overlay drawers), else false.</summary>
-    public static bool TryGetGpuTexture(Engine.Texture2D texture, out Raylib_cs.Texture2D gpu)
+    public static bool TryGetGpuTexture(Engine.Rendering.Texture2D texture, out Raylib_cs.Texture2D gpu)
     {
         gpu = default;
         if (RaylibRenderer.Current?.Upload(texture) is not { } t) return false;

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using ETexture = Engine.Texture2D;
+using ETexture = Engine.Rendering.Texture2D;
 
 namespace Engine.Raylib;
 

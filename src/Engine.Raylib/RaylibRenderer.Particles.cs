@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
-using EColor = Engine.Color;
+using EColor = Engine.Mathematics.Color;
 
 namespace Engine.Raylib;
 

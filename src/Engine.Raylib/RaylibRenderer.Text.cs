@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = Engine.Color;
+using EColor = Engine.Mathematics.Color;
 
 namespace Engine.Raylib;
 

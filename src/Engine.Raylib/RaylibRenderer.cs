@@ -4,7 +4,8 @@ using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
-using EColor = Engine.Color;
+using EColor = Engine.Mathematics.Color;
+using Material = Engine.Rendering.Material;
 
 namespace Engine.Raylib;
 
@@ -116,7 +117,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     internal static RaylibRenderer? Current { get; set; }
 
     /// <summary>The GPU copy of an engine texture (uploaded on first use and after changes).</summary>
-    internal RTexture? Upload(Engine.Texture2D texture) => _gpu.Get(texture);
+    internal RTexture? Upload(Engine.Rendering.Texture2D texture) => _gpu.Get(texture);
 
     /// <summary>Uploads the meshes, textures and fonts of the registered renderers and texts ahead of their first draw.</summary>
     public void PrepareResources()

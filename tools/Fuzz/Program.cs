@@ -38,7 +38,7 @@ if (target is not ("json" or "progress" or "all"))
 
 var folder = Path.Combine(Path.GetTempPath(), "tn-fuzz-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);
-Engine.Debug.WriteToConsole = false;
+Engine.Platform.Debug.WriteToConsole = false;
 ServiceProvider.RegisterSingleton<ITarnelConfigInjection>(new FuzzConfig(folder));
 ServiceProvider.RegisterSingleton<ITarnelJsonInjection>(new EngineJsonInjection());
 

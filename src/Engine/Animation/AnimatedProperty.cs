@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Rendering;
+
+namespace Engine.Animation;
 
 /// <summary>What a curve of an <see cref="AnimationClip"/> drives on its object.</summary>
 public enum AnimatedProperty

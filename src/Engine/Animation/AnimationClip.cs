@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Curves that move transforms and drive values of an object and its children over time, with events.</summary>
 public sealed class AnimationClip

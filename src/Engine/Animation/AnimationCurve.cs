@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A float over time, given by keys; before the first key and after the last the end values hold.</summary>
 public sealed class AnimationCurve

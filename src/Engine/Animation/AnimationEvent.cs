@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// A call at a time of a clip: the method named <see cref="FunctionName"/> is called on every component of the

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays clips registered under names, one at a time (for show and hide clips of UI). With

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Animation;
 
 /// <summary>Steps the enabled animators and clip players once a frame, after the routines and before the tweens.</summary>
 public sealed class AnimationSystem : EngineSystem

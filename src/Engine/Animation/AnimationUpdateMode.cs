@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Animation;
 
 /// <summary>Which clock drives an animator or clip player.</summary>
 public enum AnimationUpdateMode

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on its object: plays the clip of the current state and moves between

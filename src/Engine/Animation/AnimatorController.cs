@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// An animation state machine as data: parameters, states with clips, transitions between states and from any

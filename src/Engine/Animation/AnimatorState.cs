@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A state of an animator: the clip it plays, at what speed, and the transitions that leave it.</summary>
 public sealed class AnimatorState

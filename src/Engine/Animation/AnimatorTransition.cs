@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// A move from a state (or from any state) to <see cref="Destination"/>, taken when all its conditions hold and,

@@ -2,8 +2,12 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A clip's curves resolved against one animated object: the objects, components and members they drive.</summary>
 internal sealed class ClipBinding

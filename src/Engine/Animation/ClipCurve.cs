@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>One curve of a clip: the object it drives (a slash-separated path below the animated object, "" for the object itself) and what it drives.</summary>
 public sealed class ClipCurve

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays one clip at a time on an animated object: advances its time, fires its events once per pass as the time

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A component the <see cref="AnimationSystem"/> steps once a frame.</summary>
 internal interface IAnimationDriven

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A key of an <see cref="AnimationCurve"/>. Tangents are slopes in value per second; NaN means automatic.</summary>
 public readonly struct Keyframe

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// A sound: its format and length, and either a file (.wav, .ogg, .mp3) or samples made in code.

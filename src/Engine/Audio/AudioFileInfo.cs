@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Reads the sample format and length of .wav, .ogg (Vorbis, Opus) and .mp3 files from their headers.</summary>
 internal static class AudioFileInfo

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays an <see cref="AudioClip"/> on its object: <see cref="Play"/>, <see cref="Stop"/>, <see cref="Pause"/> and

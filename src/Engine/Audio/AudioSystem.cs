@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Loop;
+using Engine.Platform;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// The engine's audio: the backend that makes the sound, a global volume and pause, and the clocks of the playing

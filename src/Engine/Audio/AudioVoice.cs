@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>One sound playing: a clip on the engine's clock, started by a source (or a one-shot of it).</summary>
 internal sealed class AudioVoice

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Makes the sound of the engine's voices. The engine keeps each voice's clock (it decides when a voice ends);

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The headless backend: accepts every clip and plays nothing. Voices still run on the engine's clock.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

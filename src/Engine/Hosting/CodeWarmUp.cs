@@ -6,7 +6,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Compiles the engine's and the physics library's methods on background threads at start-up, so the first

@@ -1,4 +1,13 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Loop;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.PlayerInput;
+using Engine.Scenes;
+
+namespace Engine.Hosting;
 
 /// <summary>Start, shutdown and reset of the engine's process-wide state.</summary>
 public static class EngineRuntime

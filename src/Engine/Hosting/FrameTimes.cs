@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// The distribution of real frame times (start to start) a host ran, leaving out the frames that started in

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Platform;
+
+namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop with no window and no sound, with a fixed time step, frames back to back.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>How a host runs the game.</summary>
 public sealed record HostOptions

@@ -1,4 +1,12 @@
-namespace Engine;
+using Engine.Audio;
+using Engine.Loop;
+using Engine.Mathematics;
+using Engine.Platform;
+using Engine.PlayerInput;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.Hosting;
 
 /// <summary>
 /// The platform table a backend fills to run the engine in a window: where real time comes from, what draws a

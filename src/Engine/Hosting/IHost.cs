@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>Something that owns the frame loop: a desktop window or the headless runner.</summary>
 public interface IHost

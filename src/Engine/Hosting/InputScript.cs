@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Loop;
+using Engine.PlayerInput;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Pointer and key events at given frames, for the headless host. Frame numbers are the values of

@@ -1,6 +1,7 @@
 using System.Runtime;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// The runtime's multi-core JIT profile for a program: each run records the methods it compiles, in order, into a

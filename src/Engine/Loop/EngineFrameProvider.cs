@@ -1,6 +1,7 @@
+using Engine.Platform;
 using R3;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>An R3 frame provider stepped by the engine loop at one point of the frame.</summary>
 public sealed class EngineFrameProvider : FrameProvider

@@ -1,4 +1,10 @@
-namespace Engine;
+using Engine.ImmediateGui;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.PlayerInput;
+using Engine.Scenes;
+
+namespace Engine.Loop;
 
 /// <summary>
 /// The frame: input, fixed steps, Update, routines and systems, LateUpdate, rendering, end of frame.
@@ -14,7 +20,6 @@ public static class EngineLoop
     private static readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private static readonly List<EngineSystem> _systems = new();
     private static readonly List<Action> _beforeFirstScene = new();
-    private static int _removedCount;
     private static double _fixedAccumulator;
     private static bool _bootstrapped;
     private static bool _stepsCappedLogged;
@@ -231,15 +236,11 @@ public static class EngineLoop
             }
             _teardownBuffer.Clear();
         }
-        // compact the component list once destroyed entries pile up
-        _removedCount = 0;
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i]._destroyed) _removedCount++;
-        if (_removedCount > 0)
-        {
-            _components.RemoveAll(static c => c._destroyed);
-            _removedCount = 0;
-        }
+        // drop destroyed components from the frame list: one scan every frame, a RemoveAll only when it finds one
+        bool anyDestroyed = false;
+        for (int i = 0; i < _components.Count && !anyDestroyed; i++)
+            anyDestroyed = _components[i]._destroyed;
+        if (anyDestroyed) _components.RemoveAll(static c => c._destroyed);
         Preferences.SaveIfDirty();
     }
 

@@ -1,6 +1,7 @@
+using Engine.Objects;
 using R3;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>Per-frame streams on the engine loop, and lifetimes bound to scene objects.</summary>
 public static class EngineObservable

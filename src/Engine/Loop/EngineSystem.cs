@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>
 /// An engine-wide service driven by the frame loop (physics, tweens, animation, audio).

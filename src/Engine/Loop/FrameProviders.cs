@@ -1,6 +1,6 @@
 using R3;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>The engine's R3 frame providers; <see cref="Update"/> is R3's default one.</summary>
 public static class FrameProviders

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>The engine's main thread and its synchronisation context.</summary>
 public static class MainThread

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>
 /// Runs posted work on the main thread once per frame (after the routines), so that

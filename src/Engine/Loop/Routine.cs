@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Objects;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>
 /// A running resumable routine. It may yield null (next frame), a wait object, an

@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Platform;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>Resumes routines in the frame phases their waits ask for.</summary>
 internal static class RoutineScheduler

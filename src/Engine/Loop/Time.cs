@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>Frame timing: scaled and unscaled deltas, the time scale and the fixed step.</summary>
 public static class Time

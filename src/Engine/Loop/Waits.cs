@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>Resumes a routine after <see cref="Seconds"/> of scaled time.</summary>
 public sealed class WaitForSeconds

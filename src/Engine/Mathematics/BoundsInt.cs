@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 public struct BoundsInt : IEquatable<BoundsInt>
 {

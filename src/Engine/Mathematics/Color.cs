@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>An RGBA colour with float channels, nominally in [0, 1].</summary>
 public struct Color : IEquatable<Color>

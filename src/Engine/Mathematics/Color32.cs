@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>An RGBA colour with byte channels.</summary>
 public struct Color32 : IEquatable<Color32>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>The engine's random numbers (one shared, seedable generator).</summary>
 public static class EngineRandom

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>Small math helpers the engine and games share.</summary>
 public static class Mathx

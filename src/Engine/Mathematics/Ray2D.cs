@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 public struct Ray2D : IEquatable<Ray2D>
 {

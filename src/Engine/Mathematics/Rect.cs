@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>An axis-aligned rectangle given by its minimum corner and size.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 public struct RectInt : IEquatable<RectInt>
 {

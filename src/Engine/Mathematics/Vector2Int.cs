@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 public struct Vector2Int : IEquatable<Vector2Int>
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 public struct Vector3Int : IEquatable<Vector3Int>
 {

@@ -1,6 +1,10 @@
 using System.Collections;
+using Engine.ImmediateGui;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Simulation;
 
-namespace Engine;
+namespace Engine.Objects;
 
 /// <summary>
 /// A part of a scene object. Subclasses override the life-cycle callbacks they need:

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Objects;
 
 /// <summary>Which per-frame callbacks a component type overrides, so the loop skips the rest.</summary>
 internal sealed class ComponentTypeInfo

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Loop;
+using Engine.Scenes;
+
+namespace Engine.Objects;
 
 /// <summary>
 /// Base of everything the engine owns (scene objects, components, assets). A destroyed

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Objects;
 
 [Flags]
 public enum HideFlags

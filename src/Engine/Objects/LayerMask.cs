@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Objects;
 
 /// <summary>A set of layers as a 32-bit mask.</summary>
 public struct LayerMask : IEquatable<LayerMask>

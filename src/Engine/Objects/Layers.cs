@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Objects;
 
 /// <summary>The table of the 32 named layers.</summary>
 public static class Layers

@@ -1,7 +1,10 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Scenes;
+
+namespace Engine.Objects;
 
 /// <summary>
-/// An object in a scene: a name, tag, layer, an active flag, a <see cref="Engine.Transform"/> and components.
+/// An object in a scene: a name, tag, layer, an active flag, a <see cref="Objects.Transform"/> and components.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {

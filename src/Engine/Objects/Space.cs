@@ -1,3 +1,3 @@
-namespace Engine;
+namespace Engine.Objects;
 
 public enum Space { World, Self }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Loop;
+using Engine.Mathematics;
 
-namespace Engine;
+namespace Engine.Objects;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, and its place in the hierarchy.

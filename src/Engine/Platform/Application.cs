@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Facts about the running application and its platform.</summary>
 public static class Application

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Writes a file so that a crash leaves either the old content or the new, never a mix.</summary>
 public static class AtomicFile

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The system clipboard's text; the desktop host connects the real one, headless keeps it in memory.</summary>
 public static class Clipboard

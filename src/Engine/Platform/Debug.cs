@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Engine.Objects;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// The engine console. Every line raises <see cref="Application.LogMessageReceived"/> with its

@@ -1,3 +1,3 @@
-namespace Engine;
+namespace Engine.Platform;
 
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Small stored settings (ints, floats, texts) kept in one file, "prefs.json", in the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The game's logical screen: the reference canvas the host letterboxes into its window.</summary>
 public static class Screen

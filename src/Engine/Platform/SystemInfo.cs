@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Facts about the device.</summary>
 public static class SystemInfo

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Where a <see cref="BlurPass"/> puts its result.</summary>
 public enum BlurOutput

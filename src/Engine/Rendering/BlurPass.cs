@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// A separable blur of a camera's picture: the picture (or, with <see cref="ReducedRender"/>, the camera drawn at the

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.PlayerInput;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A perspective (or orthographic) view of the scene. Screen points are logical pixels of the reference canvas

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What a camera paints before drawing its view.</summary>
 public enum CameraClearFlags

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// An image pass the desktop host applies to a camera's picture after the camera has drawn, in the order of

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Colour grading of a post-processing volume: saturation from -100 (grey) through 0 (unchanged)

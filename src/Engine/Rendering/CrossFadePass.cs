@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
 
 /// <summary>Mixes a camera's picture towards <see cref="Texture"/> tinted by <see cref="Color"/> (or the plain colour) by <see cref="BlendAmount"/>.</summary>
 public sealed class CrossFadePass : CameraPostPass

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Mathematics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A component drawn as world-space line segments (cloth nets, ropes, debug shapes).</summary>
 public interface ILineDrawable

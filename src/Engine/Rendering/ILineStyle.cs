@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Optional on an <see cref="ILineDrawable"/>: the width of its lines in canvas pixels.</summary>
 public interface ILineStyle

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
+using Engine.Mathematics;
 using StbImageSharp;
 using StbImageWriteSharp;
 using ReadComponents = StbImageSharp.ColorComponents;
 using WriteComponents = StbImageWriteSharp.ColorComponents;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The program's image codec: PNG, JPEG and BMP reading, PNG and JPEG writing, over the stb image packages.

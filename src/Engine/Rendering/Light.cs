@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Mathematics;
+using Engine.Objects;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A directional light shining along its transform's forward, with the scene's ambient light:

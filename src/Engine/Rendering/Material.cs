@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Rendering;
 
 /// <summary>How a surface is drawn: a colour, an optional texture, lit or unlit shading.</summary>
 public sealed class Material : EngineObject, ICloneableAsset, IColorTarget

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Objects;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Triangle geometry: vertex positions, normals, texture coordinates and colours shared by one or

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Mathematics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Collects vertices and triangles (per sub-mesh) and builds a <see cref="Mesh"/>.</summary>
 public sealed class MeshBuilder

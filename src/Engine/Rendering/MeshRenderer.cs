@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Mesh"/> with one material per sub-mesh (the last material serves the remaining sub-meshes).

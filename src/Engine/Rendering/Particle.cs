@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Mathematics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleSystem"/>.</summary>
 public struct Particle

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
 
 /// <summary>A colour over a particle's life: keys at times 0..1, interpolated linearly.</summary>
 [Serializable]

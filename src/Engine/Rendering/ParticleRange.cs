@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A value picked at random between <see cref="Min"/> and <see cref="Max"/> for each particle.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How particles are drawn.</summary>
 public enum ParticleRenderMode

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Platform;
+
+namespace Engine.Rendering;
 
 /// <summary>Steps every enabled <see cref="ParticleSystem"/> once a frame, after the updates and routines.</summary>
 public sealed class ParticleSimulation : EngineSystem

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Whether live particles stay where they were emitted or move with their system.</summary>
 public enum ParticleSimulationSpace

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Loop;
+using Engine.Mathematics;
+using Engine.Objects;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// An emitter of short-lived particles (celebrations, pick-ups), simulated by the engine loop in scaled

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Objects;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Post-processing settings applied to cameras that have <see cref="Camera.PostProcessing"/> on.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Generated meshes centred on the origin: cube, sphere, cylinder, plane, quad and torus.</summary>
 public static class PrimitiveMesh

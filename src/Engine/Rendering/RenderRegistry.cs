@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Hosting;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// The enabled cameras, renderers, texts, lights, skies, particle systems and post-processing volumes,

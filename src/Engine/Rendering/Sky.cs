@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// The background of cameras that clear to the sky: a vertical gradient and soft cloud shapes far away,

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Text drawn in the world, facing the transform's +Z (readable by a camera looking down -Z at it).

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How the lines of a 3D text line up with each other.</summary>
 public enum TextMeshAlignment

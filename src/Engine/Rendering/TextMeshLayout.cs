@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.ImmediateGui;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Line breaking, alignment and measuring of a <see cref="TextMesh"/>'s text, so a backend only emits glyphs.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One line of a laid-out 3D text: the characters <see cref="Start"/> to <see cref="Start"/> + <see cref="Length"/>

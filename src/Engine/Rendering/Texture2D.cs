@@ -1,4 +1,10 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// An image in memory (rows from the top), drawn by the renderer. Files are decoded by <see cref="Decoder"/>:

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>Progress of a background operation such as an asynchronous scene load.</summary>
 public class AsyncOperation

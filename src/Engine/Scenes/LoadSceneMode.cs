@@ -1,3 +1,3 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 public enum LoadSceneMode { Single, Additive }

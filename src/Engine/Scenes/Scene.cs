@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Objects;
+
+namespace Engine.Scenes;
 
 /// <summary>A loaded (or loading) scene: a named set of root objects.</summary>
 public sealed class Scene

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Scenes;
 
 /// <summary>
 /// Scene builders registered by name, and loading them singly or additively, at once or over frames.

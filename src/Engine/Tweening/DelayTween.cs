@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A tween with no value: a delayed call.</summary>
 internal sealed class DelayTween : Tween

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Easing curves of tweens: how progress in time maps to progress in value.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>The easing functions: f(0) = 0 and f(1) = 1 for all but <see cref="Ease.Shake"/>, which ends at 0.</summary>
 public static class Easing

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>How a repeating tween starts each new pass.</summary>
 public enum LoopType

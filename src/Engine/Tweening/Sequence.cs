@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks placed on one timeline: <see cref="Append"/> after what is there, <see cref="Join"/> alongside

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// A running tween: a value driven from a start to an end over time, with easing, a delay, repeats and
@@ -299,7 +303,7 @@ public abstract class Tween
     public static ValueTween<Color> Color(IColorTarget target, Color to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Add(new ValueTween<Color>(target, seconds, () => target.Color, v => target.Color = v, to, Engine.Color.LerpUnclamped));
+        return Add(new ValueTween<Color>(target, seconds, () => target.Color, v => target.Color = v, to, Mathematics.Color.LerpUnclamped));
     }
 
     /// <summary>A value from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="onValue"/> every step.
@@ -314,7 +318,7 @@ public abstract class Tween
         Add(ValueTween<Vector3>.FromTo(target, seconds, from, to, onValue, Vector3.Lerp));
 
     public static ValueTween<Color> Value(object? target, Color from, Color to, float seconds, Action<Color> onValue) =>
-        Add(ValueTween<Color>.FromTo(target, seconds, from, to, onValue, Engine.Color.LerpUnclamped));
+        Add(ValueTween<Color>.FromTo(target, seconds, from, to, onValue, Mathematics.Color.LerpUnclamped));
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="seconds"/>; a target makes it cancellable with the target's tweens.</summary>
     public static Tween DelayedCall(float seconds, Action callback, object? target = null)

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Tweening;
 
 /// <summary>Fluent settings of a tween; each returns the tween so calls chain.</summary>
 public static class TweenOptions

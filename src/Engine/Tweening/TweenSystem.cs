@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Tweening;
 
 /// <summary>Runs the active tweens once a frame, after the routines.</summary>
 public sealed class TweenSystem : EngineSystem

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A tween of one value of type <typeparamref name="T"/>, read and written through delegates.</summary>
 public sealed class ValueTween<T> : Tween

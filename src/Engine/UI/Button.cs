@@ -1,3 +1,6 @@
+using Engine.Mathematics;
+using Engine.Objects;
+
 namespace Engine.UI;
 
 /// <summary>

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Engine.Hosting;
+using Engine.ImmediateGui;
+using Engine.Loop;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Platform;
 
 namespace Engine.UI;
 

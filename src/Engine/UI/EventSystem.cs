@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Hosting;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.PlayerInput;
 
 namespace Engine.UI;
 

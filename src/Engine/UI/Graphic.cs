@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.ImmediateGui;
+using Engine.Mathematics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 

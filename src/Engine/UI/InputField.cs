@@ -1,3 +1,7 @@
+using Engine.Loop;
+using Engine.Objects;
+using Engine.PlayerInput;
+
 namespace Engine.UI;
 
 /// <summary>

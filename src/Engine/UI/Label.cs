@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Hosting;
+using Engine.ImmediateGui;
+using Engine.Mathematics;
 
 namespace Engine.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.PlayerInput;
 
 namespace Engine.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Loop;
+using Engine.Objects;
 
 namespace Engine.UI;
 

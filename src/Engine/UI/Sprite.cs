@@ -1,3 +1,6 @@
+using Engine.Mathematics;
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>A part of a texture (an atlas cell), in texture pixels from the top-left; the whole texture when the rectangle is empty.</summary>

@@ -1,3 +1,5 @@
+using Engine.ImmediateGui;
+
 namespace Engine.UI;
 
 /// <summary>

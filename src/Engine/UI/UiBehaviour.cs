@@ -1,3 +1,5 @@
+using Engine.Objects;
+
 namespace Engine.UI;
 
 /// <summary>Base of the UI canvas's components: each lives on an object with a <see cref="LayoutRect"/> (added when missing).</summary>

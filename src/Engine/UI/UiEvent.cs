@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.UI;
 
 /// <summary>A list of listeners called in the order they were added; one that throws is logged and the rest still run.</summary>

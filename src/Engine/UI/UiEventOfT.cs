@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.UI;
 
 /// <summary>A list of listeners taking one value, called in the order they were added; one that throws is logged.</summary>

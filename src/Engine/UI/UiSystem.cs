@@ -1,3 +1,6 @@
+using Engine.ImmediateGui;
+using Engine.Loop;
+
 namespace Engine.UI;
 
 /// <summary>

@@ -46,7 +46,7 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
             var name = Option.FileName;
             if (string.IsNullOrWhiteSpace(name)) name = StringUtil.CreateMD5(typeof(T).Name).ToLowerInvariant() + ".tnd";
             var folder = TarnelInjection.Configuration?.CachePath;
-            if (string.IsNullOrEmpty(folder)) folder = Engine.Application.PersistentDataPath;
+            if (string.IsNullOrEmpty(folder)) folder = Engine.Platform.Application.PersistentDataPath;
             return Path.Combine(folder, name);
         }
     }
@@ -143,7 +143,7 @@ public abstract class AbstractDataSerializable<T> : CollectionBase, ISerializedM
             // Written beside the target and then moved over it: a crash leaves the old file or the new one, and
             // perhaps a temporary file, removed here or at the next load.
             var path = FilePath;
-            Engine.AtomicFile.WriteAllBytes(path, bytes);
+            Engine.Platform.AtomicFile.WriteAllBytes(path, bytes);
             StaleTempFiles.Remove(path);
             Interlocked.Increment(ref DataSerializableRegistry.SaveCount);
         }

@@ -17,7 +17,7 @@ public static class Log
     {
         if (IsDisable) return;
         var sink = Sink();
-        if (sink == null) Engine.Debug.Log(message);
+        if (sink == null) Engine.Platform.Debug.Log(message);
         else if (!sink.IsDisable) sink.Info(message, frame);
     }
 
@@ -25,7 +25,7 @@ public static class Log
     {
         if (IsDisable) return;
         var sink = Sink();
-        if (sink == null) Engine.Debug.LogWarning(message);
+        if (sink == null) Engine.Platform.Debug.LogWarning(message);
         else if (!sink.IsDisable) sink.Warning(message, frame);
     }
 
@@ -33,7 +33,7 @@ public static class Log
     {
         if (IsDisable) return;
         var sink = Sink();
-        if (sink == null) Engine.Debug.LogError(message);
+        if (sink == null) Engine.Platform.Debug.LogError(message);
         else if (!sink.IsDisable) sink.Error(message, frame);
     }
 
@@ -41,7 +41,7 @@ public static class Log
     {
         if (IsDisable) return;
         var sink = Sink();
-        if (sink == null) Engine.Debug.LogException(e);
+        if (sink == null) Engine.Platform.Debug.LogException(e);
         else if (!sink.IsDisable) sink.Exception(e, frame);
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Newtonsoft.Json.Linq;
-using EColor = Engine.Color;
+using EColor = Engine.Mathematics.Color;
 
 namespace Tarnel;
 

@@ -291,7 +291,7 @@ public sealed class SQLiteManager : BaseSingleton<SQLiteManager>
         }
     }
 
-    private static string FilePath(string name) => Path.Combine(Engine.Application.PersistentDataPath, SqliteDatabase.CheckName(name));
+    private static string FilePath(string name) => Path.Combine(Engine.Platform.Application.PersistentDataPath, SqliteDatabase.CheckName(name));
 
     /// <summary>An SQL identifier in double quotes, inner quotes doubled.</summary>
     internal static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Texture2D = Engine.Rendering.Texture2D;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,6 +1,8 @@
 using Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Color = Engine.Mathematics.Color;
+using Texture2D = Engine.Rendering.Texture2D;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using EColor = Engine.Color;
+using EColor = Engine.Mathematics.Color;
 
 namespace Tarnel.Tests.Storage;
 

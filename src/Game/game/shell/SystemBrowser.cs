@@ -9,7 +9,7 @@ public static class SystemBrowser
     /// <summary>Replaces the launcher (tests); null restores the platform's.</summary>
     public static Action<string>? Launcher { get; set; }
 
-    static SystemBrowser() => Engine.EngineRuntime.RegisterReset(static () => Launcher = null);
+    static SystemBrowser() => Engine.Hosting.EngineRuntime.RegisterReset(static () => Launcher = null);
 
     /// <summary>Opens <paramref name="url"/>; false (and a log line) when it is not a web address or no browser starts.</summary>
     public static bool Open(string? url)

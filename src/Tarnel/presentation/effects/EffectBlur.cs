@@ -18,5 +18,5 @@ public sealed class EffectBlur : EffectBlurBase
 
     /// <summary>Tweens the blur from <paramref name="fromValue"/> to <paramref name="toValue"/> over <paramref name="timeAction"/> seconds.</summary>
     public ValueTween<float> Fade(float fromValue, float toValue, float timeAction) =>
-        Tween.Value(SceneObject, fromValue, toValue, Math.Max(0, timeAction), SetValue).SetEase(Engine.Ease.InQuint);
+        Tween.Value(SceneObject, fromValue, toValue, Math.Max(0, timeAction), SetValue).SetEase(Engine.Tweening.Ease.InQuint);
 }

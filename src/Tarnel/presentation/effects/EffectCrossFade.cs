@@ -28,7 +28,7 @@ public sealed class EffectCrossFade : TarnelComponent
     }
 
     public ValueTween<float> Fade(float fromValue, float toValue, float timeAction) =>
-        Tween.Value(SceneObject, fromValue, toValue, Math.Max(0, timeAction), SetValue).SetEase(Engine.Ease.InQuint);
+        Tween.Value(SceneObject, fromValue, toValue, Math.Max(0, timeAction), SetValue).SetEase(Engine.Tweening.Ease.InQuint);
 
     protected override void OnEnable()
     {

@@ -33,9 +33,9 @@ public sealed class EffectShake : EffectTweenBase<EffectShake, Vector3>
         var rest = t.LocalRotation;
         float amplitude = Amplitude(from, to);
         var rotation = Tween.LocalRotateAround(t, Vector3.UnitX, amplitude, ShakePeriod)
-            .SetEase(Engine.Ease.Shake)
+            .SetEase(Engine.Tweening.Ease.Shake)
             .SetLoops(-1);
-        var decay = Tween.Value(t, amplitude, 0f, DecayTime, v => rotation.To = v).SetEase(Engine.Ease.OutQuad);
+        var decay = Tween.Value(t, amplitude, 0f, DecayTime, v => rotation.To = v).SetEase(Engine.Tweening.Ease.OutQuad);
         // the oscillation ends with its decay, so a finished shake leaves nothing running
         decay.OnComplete(() => { rotation.Kill(); t.LocalRotation = rest; });
         Track(decay);

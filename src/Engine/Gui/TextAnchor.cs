@@ -1,9 +1,0 @@
-namespace Engine;
-
-/// <summary>Where content sits inside a rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}

@@ -1,0 +1,9 @@
+namespace Engine.ImmediateGui;
+
+/// <summary>Where content sits inside a rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

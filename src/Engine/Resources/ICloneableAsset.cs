@@ -1,7 +1,0 @@
-namespace Engine;
-
-/// <summary>An asset that <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> can copy (materials, meshes).</summary>
-public interface ICloneableAsset
-{
-    EngineObject CloneAsset();
-}
