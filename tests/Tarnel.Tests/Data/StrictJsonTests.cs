@@ -144,6 +144,9 @@ public sealed class StrictJsonTests
         }
     }
 
+    private static string Show(string s) =>
+        string.Concat(s.Select(c => c is >= ' ' and < '\u007F' ? c.ToString() : $"\\u{(int)c:X4}"));
+
     [Fact]
     public void Mutated_texts_are_judged_like_a_strict_parser_judges_them()
     {
@@ -177,7 +180,7 @@ public sealed class StrictJsonTests
             var expected = ParsesAsObject(text);
             if (expected) accepted++;
             if (JsonWriter.IsJsonObject(text) != expected)
-                Assert.Fail($"case {i}: expected {expected} for {System.Text.Json.JsonSerializer.Serialize(text)}");
+                Assert.Fail($"case {i}: expected {expected} for {Show(text)}");
         }
         Assert.InRange(accepted, 10_000, 190_000); // both sides of the line are exercised
     }
