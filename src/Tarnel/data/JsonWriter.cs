@@ -8,7 +8,12 @@ using Engine;
 
 namespace Tarnel;
 
-/// <summary>Writes values as JSON text with the framework's conventions.</summary>
+/// <summary>
+/// Writes values as JSON text in the conventions the system's stored and sent JSON has always had, which a stock
+/// serialiser does not follow: a text holding a strictly valid JSON object is embedded as that object, NaN and
+/// infinities are the strings "NaN" and "Infinity", dates are UTC to the second, Guids are the Base64 of their bytes,
+/// hashtables are lists of k/v pairs and non-ASCII characters are upper-case \uXXXX escapes.
+/// </summary>
 internal sealed class JsonWriter
 {
     private readonly StringBuilder _sb = new();
@@ -217,15 +222,7 @@ internal sealed class JsonWriter
     {
         var t = s.AsSpan().Trim();
         if (t.Length < 2 || t[0] != '{' || t[^1] != '}') return false;
-        // Strict parse: comments, single quotes, bare names, trailing commas or NaN would make the output invalid.
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(s);
-            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException)
-        {
-            return false;
-        }
+        // Strict check: comments, single quotes, bare names, trailing commas or NaN would make the output invalid.
+        return StrictJsonValidator.IsObject(s);
     }
 }

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Engine;
+using Newtonsoft.Json;
 
 namespace Tarnel;
 
@@ -100,57 +99,115 @@ public sealed class SysLogDetail
         return this;
     }
 
-    private static readonly JsonWriterOptions _options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     /// <summary>One flat JSON object with the keys in declaration order.</summary>
     public string ToJson()
     {
-        using var ms = new MemoryStream(1024);
-        using (var w = new Utf8JsonWriter(ms, _options))
+        var sw = new StringWriter(new StringBuilder(1024), CultureInfo.InvariantCulture);
+        using (var w = new JsonTextWriter(sw))
         {
             w.WriteStartObject();
-            w.WriteString(nameof(runtimeId), runtimeId);
-            w.WriteString(nameof(gitBranch), gitBranch);
-            w.WriteString(nameof(gitCommit), gitCommit);
-            w.WriteString(nameof(buildTime), buildTime);
-            w.WriteString(nameof(appName), appName);
-            w.WriteString(nameof(company), company);
-            w.WriteString(nameof(identifier), identifier);
-            w.WriteString(nameof(ipAddress), ipAddress);
-            w.WriteString(nameof(sysLang), sysLang);
-            w.WriteString(nameof(internet), internet);
-            w.WriteString(nameof(platform), platform);
-            w.WriteString(nameof(engineVersion), engineVersion);
-            w.WriteString(nameof(cloudProjectId), cloudProjectId);
-            w.WriteString(nameof(environment), environment);
-            w.WriteString(nameof(tnAPIUrl), tnAPIUrl);
-            w.WriteString(nameof(tnSocketUrl), tnSocketUrl);
-            w.WriteString(nameof(tnLogUrl), tnLogUrl);
-            w.WriteString(nameof(tnPublicKey), tnPublicKey);
-            w.WriteString(nameof(tnCodeVersion), tnCodeVersion);
-            w.WriteString(nameof(tnVersion), tnVersion);
-            w.WriteString(nameof(appVersion), appVersion);
-            w.WriteBoolean(nameof(isDevelopment), isDevelopment);
-            w.WriteString(nameof(screenSize), screenSize);
+            WriteText(w, nameof(runtimeId), runtimeId);
+            WriteText(w, nameof(gitBranch), gitBranch);
+            WriteText(w, nameof(gitCommit), gitCommit);
+            WriteText(w, nameof(buildTime), buildTime);
+            WriteText(w, nameof(appName), appName);
+            WriteText(w, nameof(company), company);
+            WriteText(w, nameof(identifier), identifier);
+            WriteText(w, nameof(ipAddress), ipAddress);
+            WriteText(w, nameof(sysLang), sysLang);
+            WriteText(w, nameof(internet), internet);
+            WriteText(w, nameof(platform), platform);
+            WriteText(w, nameof(engineVersion), engineVersion);
+            WriteText(w, nameof(cloudProjectId), cloudProjectId);
+            WriteText(w, nameof(environment), environment);
+            WriteText(w, nameof(tnAPIUrl), tnAPIUrl);
+            WriteText(w, nameof(tnSocketUrl), tnSocketUrl);
+            WriteText(w, nameof(tnLogUrl), tnLogUrl);
+            WriteText(w, nameof(tnPublicKey), tnPublicKey);
+            WriteText(w, nameof(tnCodeVersion), tnCodeVersion);
+            WriteText(w, nameof(tnVersion), tnVersion);
+            WriteText(w, nameof(appVersion), appVersion);
+            w.WritePropertyName(nameof(isDevelopment));
+            w.WriteValue(isDevelopment);
+            WriteText(w, nameof(screenSize), screenSize);
             WriteFloat(w, nameof(screenDpi), screenDpi);
-            w.WriteNumber(nameof(targetFrameRate), targetFrameRate);
-            w.WriteString(nameof(deviceName), deviceName);
-            w.WriteString(nameof(deviceModel), deviceModel);
-            w.WriteString(nameof(deviceOS), deviceOS);
-            w.WriteString(nameof(deviceId), deviceId);
+            w.WritePropertyName(nameof(targetFrameRate));
+            w.WriteValue(targetFrameRate);
+            WriteText(w, nameof(deviceName), deviceName);
+            WriteText(w, nameof(deviceModel), deviceModel);
+            WriteText(w, nameof(deviceOS), deviceOS);
+            WriteText(w, nameof(deviceId), deviceId);
             WriteFloat(w, nameof(sinceStart), sinceStart);
-            w.WriteString(nameof(sceneName), sceneName);
-            w.WriteString(nameof(logType), logType);
-            w.WriteString(nameof(message), message);
-            w.WriteString(nameof(trace), trace);
+            WriteText(w, nameof(sceneName), sceneName);
+            WriteText(w, nameof(logType), logType);
+            WriteText(w, nameof(message), message);
+            WriteText(w, nameof(trace), trace);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+        return sw.ToString();
     }
 
-    // JSON has no NaN or infinity: such values are sent as 0.
-    private static void WriteFloat(Utf8JsonWriter w, string name, float v) =>
-        w.WriteNumber(name, float.IsFinite(v) ? v : 0f);
+    // Shortest round-trip text; JSON has no NaN or infinity: such values are sent as 0.
+    private static void WriteFloat(JsonTextWriter w, string name, float v)
+    {
+        w.WritePropertyName(name);
+        w.WriteRawValue((float.IsFinite(v) ? v : 0f).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteText(JsonTextWriter w, string name, string? value)
+    {
+        w.WritePropertyName(name);
+        if (value == null) w.WriteNull();
+        else w.WriteRawValue(Quote(value));
+    }
+
+    /// <summary>
+    /// The sinks' string form: quote, backslash and the short control escapes (\b \f \n \r \t); \uXXXX with
+    /// upper-case digits for the other controls, spaces other than U+0020, line and paragraph separators, U+FEFF,
+    /// private-use and unassigned characters and both halves of a supplementary character; a lone surrogate becomes
+    /// \uFFFD. Everything else, HTML-sensitive characters included, is written as it is.
+    /// </summary>
+    private static string Quote(string s)
+    {
+        var sb = new StringBuilder(s.Length + 2).Append('"');
+        for (var i = 0; i < s.Length; i++)
+        {
+            var c = s[i];
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c is >= ' ' and < '\u007F') sb.Append(c);
+                    else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                    {
+                        AppendUnicode(sb, c);
+                        AppendUnicode(sb, s[++i]);
+                    }
+                    else if (char.IsSurrogate(c)) AppendUnicode(sb, '\uFFFD');
+                    else if (IsEscaped(c)) AppendUnicode(sb, c);
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.Append('"').ToString();
+    }
+
+    private static bool IsEscaped(char c) => c == '\uFEFF' || CharUnicodeInfo.GetUnicodeCategory(c) switch
+    {
+        UnicodeCategory.Control or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => true,
+        UnicodeCategory.SpaceSeparator => c != ' ',
+        _ => false,
+    };
+
+    private static void AppendUnicode(StringBuilder sb, char c) =>
+        sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
 
     internal static void Reset() => _instance = null;
 }
