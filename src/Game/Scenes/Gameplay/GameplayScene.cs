@@ -18,14 +18,7 @@ public static class GameplayScene
     /// <summary>When set, the progress store's level is set to this before the level is built (command line).</summary>
     public static int? StartLevel;
 
-    /// <summary>When set, the scene starts play by itself and throws well-aimed flicks (command line).</summary>
-    public static bool AutoPlay;
-
-    static GameplayScene() => EngineRuntime.RegisterReset(static () =>
-    {
-        StartLevel = null;
-        AutoPlay = false;
-    });
+    static GameplayScene() => EngineRuntime.RegisterReset(static () => StartLevel = null);
 
     public static void Register()
     {
@@ -99,7 +92,6 @@ public static class GameplayScene
         }
 
         HandModel.Build();
-        if (AutoPlay) new SceneObject("AutoPlayer").AddComponent<GameplayAutoPlayer>();
     }
 
     /// <summary>The board above the grid: blocks cleared and the time left, in 3D text.</summary>
