@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Services;
-using Tarnel;
+using Game.Samples;
 
 namespace Game.Builders;
 
@@ -20,30 +19,8 @@ public static class AdsScene
         SceneKit.Sky();
         SceneKit.Hoop("Hoop", new Vector3(0, 3.1f, -0.4f), 0.55f, physics: false);
         var ball = SceneKit.Ball("Ball", 0.42f, new Vector3(0, 0.6f, 1.6f), physics: false);
-        ball.AddComponent<PlaceholderScene.Bounce>();
+        ball.AddComponent<Bounce>();
         SceneKit.Text("Title", "Ads sample", new Vector3(0, 5.3f, -0.6f), 0.62f, Color.White);
-        new SceneObject("AdsDirector").AddComponent<Director>();
-    }
-
-    /// <summary>
-    /// Asks for the banner once the ad network has set it up (the policy asks only once and only when a banner
-    /// is available, and this scene may open before the network is ready), and for one interstitial when one is available.
-    /// </summary>
-    public sealed class Director : Component
-    {
-        private bool _bannerAsked;
-        private bool _asked;
-
-        protected override void Update()
-        {
-            if (!_bannerAsked && ModuleHandler.Ads.IsAdsAvaiable(AdsFormat.Banner))
-            {
-                _bannerAsked = true;
-                AdsController.Instance.ShowBannerAds();
-            }
-            if (_asked || !ModuleHandler.Ads.IsAdsAvaiable(AdsFormat.Interstitial)) return;
-            _asked = true;
-            AdsController.Instance.ShowInterstitialAdsInComplete(static () => Log.Info("[AdsScene] Interstitial closed."));
-        }
+        new SceneObject("AdsDirector").AddComponent<AdsDirector>();
     }
 }

@@ -10,10 +10,6 @@ internal static class HandModel
     public static readonly Color Skin = new(1f, 0.8f, 0.66f);
     public static readonly Color Sleeve = new(0.2f, 0.45f, 0.95f);
 
-    /// <summary>Seconds into the throw when the ball leaves the hand, and when the throw ends.</summary>
-    public const float ReleaseTime = 0.1f;
-    public const float ThrowLength = 0.27f;
-
     public static HandController Build()
     {
         var root = new SceneObject("Hand");
@@ -61,11 +57,11 @@ internal static class HandModel
             new Keyframe(0f, 0f), new Keyframe(1f, 3f), new Keyframe(2f, 0f)));
         var throwClip = new AnimationClip("Shoot");
         throwClip.SetCurve("Wrist", AnimatedProperty.LocalRotationX, new AnimationCurve(
-            new Keyframe(0f, 0f), new Keyframe(0.06f, 14f), new Keyframe(ReleaseTime, -38f), new Keyframe(0.18f, -52f), new Keyframe(ThrowLength, 0f)));
+            new Keyframe(0f, 0f), new Keyframe(0.06f, 14f), new Keyframe(GameplayLayout.ReleaseTime, -38f), new Keyframe(0.18f, -52f), new Keyframe(GameplayLayout.ThrowLength, 0f)));
         throwClip.SetCurve("Wrist", AnimatedProperty.LocalPositionZ, new AnimationCurve(
-            new Keyframe(0f, 0f), new Keyframe(ReleaseTime, -0.08f), new Keyframe(ThrowLength, 0f)));
-        throwClip.AddEvent(ReleaseTime, nameof(HandController.ShootBall));
-        throwClip.AddEvent(ThrowLength - 0.01f, nameof(HandController.ChangeAnimState), (int)ANIM_STATE.NORMAL);
+            new Keyframe(0f, 0f), new Keyframe(GameplayLayout.ReleaseTime, -0.08f), new Keyframe(GameplayLayout.ThrowLength, 0f)));
+        throwClip.AddEvent(GameplayLayout.ReleaseTime, nameof(HandController.ShootBall));
+        throwClip.AddEvent(GameplayLayout.ThrowLength - 0.01f, nameof(HandController.ChangeAnimState), (int)ANIM_STATE.NORMAL);
         var idle = c.AddState("Idle", idleClip);
         var shoot = c.AddState("Shoot", throwClip);
         c.DefaultState = idle;

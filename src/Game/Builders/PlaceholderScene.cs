@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Samples;
 
 namespace Game.Builders;
 
@@ -18,23 +19,5 @@ public static class PlaceholderScene
         ball.AddComponent<Bounce>();
         SceneKit.Text("Title", "Tarnel Hoops", new Vector3(0, 5.3f, -0.6f), 0.62f, Color.White);
         SceneKit.Text("Subtitle", "flick to shoot", new Vector3(0, 4.75f, -0.6f), 0.45f, new Color(1f, 0.55f, 0.15f));
-    }
-
-    /// <summary>Bounces and spins the title ball.</summary>
-    public sealed class Bounce : Component
-    {
-        private Vector3 _base;
-
-        protected override void Start() => _base = Transform.Position;
-
-        protected override void Update()
-        {
-            float t = Time.Elapsed;
-            float hop = MathF.Abs(MathF.Sin(t * 2.6f));
-            Transform.Position = _base + new Vector3(0, hop * 1.1f, 0);
-            Transform.Rotation = Mathx.Euler(t * 140f, t * 60f, 0);
-            float squash = 1f - 0.12f * MathF.Max(0, 0.25f - hop) * 4f;
-            Transform.LocalScale = new Vector3(1f / MathF.Sqrt(squash), squash, 1f / MathF.Sqrt(squash));
-        }
     }
 }

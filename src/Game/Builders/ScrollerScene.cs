@@ -13,19 +13,6 @@ namespace Game.Builders;
 public static class ScrollerScene
 {
     public const string Name = "scroller";
-    public const int ItemCount = 10_000;
-
-    private static readonly Color[] Palette =
-    [
-        new(0.36f, 0.55f, 0.98f), new(0.98f, 0.55f, 0.30f), new(0.30f, 0.78f, 0.55f),
-        new(0.85f, 0.40f, 0.75f), new(0.98f, 0.78f, 0.25f), new(0.40f, 0.75f, 0.90f),
-    ];
-
-    public static Color CardColor(int dataIndex) => Palette[(dataIndex % Palette.Length + Palette.Length) % Palette.Length];
-
-    /// <summary>Heights 96 to 216 in steps of 40, spread over the items.</summary>
-    public static float ItemSize(int dataIndex) => 96 + (dataIndex * 7919 % 4) * 40;
-
     public static void Build(Scene scene)
     {
         var cam = SceneKit.MainCamera(new Vector3(0, 1.6f, 8.5f), new Vector3(0, 2.6f, 0));
@@ -33,7 +20,7 @@ public static class ScrollerScene
         SceneKit.Sky();
         SceneKit.Hoop("Hoop", new Vector3(-1.8f, 3.4f, -0.4f), 0.55f, physics: false);
         var ball = SceneKit.Ball("Ball", 0.42f, new Vector3(1.75f, 1.2f, 1.6f), physics: false);
-        ball.AddComponent<PlaceholderScene.Bounce>();
+        ball.AddComponent<Bounce>();
 
         var blur = cam.SceneObject.AddComponent<EffectBlur>();
         blur.kernelSize = BlurKernelSize.Big;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Builders;
 
 namespace Game.Gameplay;
 
@@ -27,7 +26,7 @@ public static class FlickPlanner
     public static float FlightTime => MathF.Sqrt(2f * HandController.AimLift / MathF.Abs(Physics.Gravity.Y));
 
     /// <summary>Seconds from the release of the pointer until the ball is thrown: the animation's release plus two frames.</summary>
-    public static float ReleaseDelay(float dt) => HandModel.ReleaseTime + 2 * dt;
+    public static float ReleaseDelay(float dt) => GameplayLayout.ReleaseTime + 2 * dt;
 
     /// <summary>The nets of the current block, in placement order.</summary>
     public static List<NetTarget> Nets(Block? block)

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Game.Gameplay;
 
 /// <summary>
-/// Where things stand in the gameplay scene. The 3x3 grid leans back as it rises, so a ball falling into a lower
-/// net passes in front of the nets above it; the hand throws from below the view's centre line.
+/// Where things stand in the gameplay scene and the game's own tuning of it: the grid, the hand, the camera, the
+/// ball, the rims and the throw's timing. The builders read it, and so do the gameplay components that aim. The 3x3
+/// grid leans back as it rises, so a ball falling into a lower net passes in front of the nets above it; the hand
+/// throws from below the view's centre line.
 /// </summary>
 public static class GameplayLayout
 {
@@ -27,6 +29,10 @@ public static class GameplayLayout
     public const float BallMass = 5.75f;
     public const float RimRadius = 0.3f;
     public const float RimTube = 0.022f;
+
+    /// <summary>Seconds into the hand's throw animation when the ball leaves the hand, and when the throw ends.</summary>
+    public const float ReleaseTime = 0.1f;
+    public const float ThrowLength = 0.27f;
 
     /// <summary>Below this the balls come to rest.</summary>
     public const float FloorHeight = -1.5f;

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Builders;
 using Tarnel;
 
 namespace Game.Samples;
@@ -10,6 +9,7 @@ namespace Game.Samples;
 /// </summary>
 public sealed class ScrollerDirector : Component, ILazyLoadImplement
 {
+    public const int ItemCount = 10_000;
     public const float ScrollSpeed = 900f;
     public const float JumpAt = 1.0f, JumpTime = 0.6f, ResumeAt = 2.1f, EffectsAt = 1.7f, BlurAt = 2.2f;
 
@@ -23,15 +23,18 @@ public sealed class ScrollerDirector : Component, ILazyLoadImplement
     [NonSerialized] private bool _jumped, _effects, _blurred;
     [NonSerialized] private Func<int, float>? _sizeOf;
 
-    public int GetNumberItems(LazyLoadScroller s) => ScrollerScene.ItemCount;
+    /// <summary>Heights 96 to 216 in steps of 40, spread over the items.</summary>
+    public static float ItemSize(int dataIndex) => 96 + (dataIndex * 7919 % 4) * 40;
 
-    public float GetItemsViewSize(LazyLoadScroller s, int dataIndex) => ScrollerScene.ItemSize(dataIndex);
+    public int GetNumberItems(LazyLoadScroller s) => ItemCount;
+
+    public float GetItemsViewSize(LazyLoadScroller s, int dataIndex) => ItemSize(dataIndex);
 
     public LazyLoadItem ItemFactory(LazyLoadScroller s, int dataIndex, int cellIndex)
     {
         var cell = (ScrollerCell)s.GetCellView(template!);
         if (!cell.SceneObject.ActiveSelf) cell.SceneObject.SetActive(true);
-        cell.sizeOf = _sizeOf ??= ScrollerScene.ItemSize;
+        cell.sizeOf = _sizeOf ??= ItemSize;
         return cell;
     }
 
