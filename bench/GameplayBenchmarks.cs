@@ -2,7 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game;
-using Game.Scenes.Gameplay;
+using Game.Builders;
+using Game.Gameplay;
+using Game.Shell;
 
 namespace Bench;
 

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.UI;
 using Game;
-using Game.Scenes.Ui;
+using Game.Builders;
 using Tarnel;
 
 namespace Bench;

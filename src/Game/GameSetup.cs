@@ -1,4 +1,6 @@
 using Engine;
+using Game.Builders;
+using Game.Services;
 
 namespace Game;
 
@@ -9,18 +11,18 @@ public static class GameSetup
     {
         Layers.Define(8, "Ball");
         Layers.Define(9, "Goal");
-        SceneManager.Register(Scenes.Intro.IntroScene.Name, Scenes.Intro.IntroScene.Build); // first at launch
-        SceneManager.Register(Scenes.PlaceholderScene.Name, Scenes.PlaceholderScene.Build);
-        SceneManager.Register(Scenes.DemoScene.Name, Scenes.DemoScene.Build);
-        SceneManager.Register(Scenes.Presenter.PresenterScene.Name, Scenes.Presenter.PresenterScene.Build);
-        Resources.RegisterTemplate(Templates.SoundManagerTemplate.TemplatePath, Templates.SoundManagerTemplate.Build);
-        SceneManager.Register(Scenes.AdsScene.Name, Scenes.AdsScene.Build);
+        SceneManager.Register(IntroScene.Name, IntroScene.Build); // first at launch
+        SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(PresenterScene.Name, PresenterScene.Build);
+        Resources.RegisterTemplate(SoundManagerTemplate.TemplatePath, SoundManagerTemplate.Build);
+        SceneManager.Register(AdsScene.Name, AdsScene.Build);
         Resources.RegisterTemplate(AdsController.TemplateName, AdsController.BuildTemplate);
-        SceneManager.Register(Scenes.Ui.UiSampleScene.Name, Scenes.Ui.UiSampleScene.Build);
+        SceneManager.Register(UiSampleScene.Name, UiSampleScene.Build);
         Engine.UI.Label.DefaultFont = "Assets/Fonts/Comfortaa-Bold.ttf";
-        Scenes.Ui.PopupTemplates.Register();
-        Scenes.Gameplay.GameplayScene.Register();
-        SceneManager.Register(Scenes.Scroller.ScrollerScene.Name, Scenes.Scroller.ScrollerScene.Build);
+        PopupTemplates.Register();
+        GameplayScene.Register();
+        SceneManager.Register(ScrollerScene.Name, ScrollerScene.Build);
         ShellTemplates.Register();
     }
 }

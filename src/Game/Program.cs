@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Raylib;
+using Game.Builders;
+using Game.Gameplay;
+using Game.Shell;
 using Tarnel;
 
 namespace Game;
@@ -49,17 +52,17 @@ public static class Program
         }
         if (dataDir != null) Application.SetPersistentDataPath(dataDir);
         GameSetup.Register();
-        Scenes.Gameplay.GameplayScene.StartLevel = options.Level;
+        GameplayScene.StartLevel = options.Level;
         EngineLoop.AddBeforeFirstSceneLoad(TarnelApplication.__Bootstrap);
         EngineLoop.AddBeforeFirstSceneLoad(static () => BackHandler.Instance.Load()); // Escape closes the top view, else asks to quit
         if (options.AutoPlay)
         {
             var levels = options.Levels;
-            Autoplay.AutoplayRun.Start(levels?.First, levels?.Last);
+            AutoplayRun.Start(levels?.First, levels?.Last);
             EngineLoop.AddBeforeFirstSceneLoad(() =>
             {
                 if (levels is { } l) StorageUserInfo.Instance.Level.Value = l.First;
-                Autoplay.AutoPlayer.Create();
+                AutoPlayer.Create();
             });
         }
     }
@@ -105,8 +108,8 @@ public static class Program
             int rc = host.Run(hostOptions);
             if (options.Levels is { } range)
             {
-                Console.WriteLine(Autoplay.AutoplayRun.Summary());
-                if (Autoplay.AutoplayRun.Failed > 0 || Autoplay.AutoplayRun.Completed < range.Last - range.First + 1) rc = rc == 0 ? 1 : rc;
+                Console.WriteLine(AutoplayRun.Summary());
+                if (AutoplayRun.Failed > 0 || AutoplayRun.Completed < range.Last - range.First + 1) rc = rc == 0 ? 1 : rc;
                 RemoveAutoplayData();
             }
             if (host is RaylibHost window && options.Frames != null && window.SecondsRun > 0)

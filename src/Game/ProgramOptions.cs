@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Gameplay;
 
 namespace Game;
 
@@ -64,7 +65,7 @@ public sealed record ProgramOptions
                 case "--data-dir": o = o with { DataDir = Value() }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--levels":
-                    o = o with { Levels = Autoplay.AutoplayRun.ParseRange(Value()) };
+                    o = o with { Levels = AutoplayRun.ParseRange(Value()) };
                     break;
                 case "--level":
                     var lv = Value();

@@ -1,6 +1,6 @@
 using Engine;
-using Game.Scenes;
-using Game.Scenes.Demo;
+using Game.Builders;
+using Game.Samples;
 
 namespace Game.Tests;
 

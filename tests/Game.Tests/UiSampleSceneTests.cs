@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Scenes.Ui;
+using Game.Builders;
 using Tarnel;
 
 namespace Game.Tests;

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Raylib;
-using Game.Scenes;
-using Game.Scenes.Demo;
+using Game.Audio;
+using Game.Builders;
+using Game.Samples;
 using Tarnel;
 
 namespace Game.Tests.Audio;

@@ -1,7 +1,7 @@
 using Engine;
-using Game.Scenes;
-using Game.Scenes.Demo;
-using Game.Templates;
+using Game.Audio;
+using Game.Builders;
+using Game.Samples;
 using Tarnel;
 
 namespace Game.Tests.Audio;

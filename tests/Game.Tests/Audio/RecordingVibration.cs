@@ -1,3 +1,5 @@
+using Game.Audio;
+
 namespace Game.Tests.Audio;
 
 /// <summary>A vibrator that only records what it was asked.</summary>

@@ -1,5 +1,7 @@
 using Engine;
-using Game.Scenes.Gameplay;
+using Game.Builders;
+using Game.Gameplay;
+using Game.Shell;
 
 namespace Game.Tests.Gameplay;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Scenes.Gameplay;
+using Game.Builders;
+using Game.Gameplay;
+using Game.Shell;
 
 namespace Game.Tests.Gameplay;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Engine;
+using Game.Builders;
+using Game.Gameplay;
 
 namespace Game.Tests.Gameplay;
 
@@ -104,10 +106,10 @@ public sealed class MapConfigTests : GameplayTestBase
     [Fact]
     public void The_catalogue_comes_from_its_template_and_survives_a_scene_load()
     {
-        var host = new HeadlessHost().Start(Game.Scenes.Gameplay.GameplayScene.Name);
+        var host = new HeadlessHost().Start(GameplayScene.Name);
         var config = MapConfig.Instance;
         Assert.Equal("[Singleton]MapConfig", config.SceneObject.Name);
-        SceneManager.LoadScene(Game.Scenes.Gameplay.GameplayScene.Name);
+        SceneManager.LoadScene(GameplayScene.Name);
         host.RunFrames(1);
         Assert.Same(config, MapConfig.Instance);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Templates;
-using Game.Scenes.Gameplay;
+using Game.Builders;
+using Game.Gameplay;
 
 namespace Game.Tests.Gameplay;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Scenes.Gameplay;
+using Game.Gameplay;
 
 namespace Game.Tests.Gameplay;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Services;
 using Tarnel;
 
 namespace Game.Tests.Services;

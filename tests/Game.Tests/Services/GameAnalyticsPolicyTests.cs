@@ -1,4 +1,6 @@
 using Engine;
+using Game.Gameplay;
+using Game.Services;
 using Tarnel;
 
 namespace Game.Tests.Services;

@@ -1,4 +1,6 @@
 using Engine;
+using Game.Builders;
+using Game.Services;
 using Tarnel;
 
 namespace Game.Tests.Services;
@@ -33,7 +35,7 @@ public sealed class ServiceTestContext : IDisposable
         ModuleRegistry.Register("Game.Tests.NoServices");
         ModuleRegistry.GameModule = "Game.Tests.NoServices";
         Application.LogMessageReceived += OnLog;
-        Host = new HeadlessHost(0.1f).Start(Scenes.PlaceholderScene.Name); // an empty scene: the intro would open the gameplay
+        Host = new HeadlessHost(0.1f).Start(PlaceholderScene.Name); // an empty scene: the intro would open the gameplay
         TarnelApplication.Instance.Load();
         ModuleHandler.Ads.Delay = Clock.Delay;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Game.Services;
 using Tarnel;
 
 namespace Game.Tests.Services;

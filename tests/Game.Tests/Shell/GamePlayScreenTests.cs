@@ -1,8 +1,10 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Builders;
+using Game.Gameplay;
+using Game.Shell;
 using Game.Tests.Gameplay;
-using Game.Scenes.Gameplay;
 using Tarnel;
 
 namespace Game.Tests.Shell;
@@ -16,12 +18,12 @@ public sealed class GamePlayScreenTests : ShellFixture
     {
         Host.Start();
         Host.RunFrames(2);
-        Assert.Equal(Scenes.Intro.IntroScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(IntroScene.Name, SceneManager.ActiveScene.Name);
         var logo = EngineObject.FindObjectOfType<IntroView>()!.logo!;
         Host.RunFor(0.6f);
         Assert.Equal(1f, logo.Alpha, 2);
         Host.RunFor(1.2f);
-        Assert.Equal(Scenes.Intro.IntroScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(IntroScene.Name, SceneManager.ActiveScene.Name);
         Host.RunFor(0.4f);
         Assert.Equal(GameplayScene.Name, SceneManager.ActiveScene.Name);
         Assert.True(Shown(Ui.btnStart));

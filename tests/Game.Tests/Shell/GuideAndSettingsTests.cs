@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Builders;
+using Game.Shell;
 
 namespace Game.Tests.Shell;
 

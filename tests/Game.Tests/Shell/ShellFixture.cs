@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Scenes.Gameplay;
+using Game.Builders;
+using Game.Gameplay;
+using Game.Shell;
 using Tarnel;
 
 namespace Game.Tests.Shell;

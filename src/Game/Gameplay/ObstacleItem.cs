@@ -1,0 +1,8 @@
+using Tarnel;
+
+namespace Game.Gameplay;
+
+/// <summary>Marks an obstacle object.</summary>
+public sealed class ObstacleItem : TarnelComponent
+{
+}

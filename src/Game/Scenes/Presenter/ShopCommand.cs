@@ -1,8 +1,0 @@
-namespace Game.Scenes.Presenter;
-
-/// <summary>What the shop's view and controller tell each other.</summary>
-public enum ShopCommand
-{
-    Close,
-    Answer,
-}

@@ -1,0 +1,13 @@
+namespace Game.Services;
+
+/// <summary>Ad action of the game-analytics SDK.</summary>
+public enum GameAnalyticsAdAction
+{
+    Undefined = 0,
+    Clicked = 1,
+    Show = 2,
+    FailedShow = 3,
+    RewardReceived = 4,
+    Request = 5,
+    Loaded = 6,
+}

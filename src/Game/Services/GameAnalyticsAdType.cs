@@ -1,0 +1,13 @@
+namespace Game.Services;
+
+/// <summary>Ad type of the game-analytics SDK.</summary>
+public enum GameAnalyticsAdType
+{
+    Undefined = 0,
+    Video = 1,
+    RewardedVideo = 2,
+    Playable = 3,
+    Interstitial = 4,
+    OfferWall = 5,
+    Banner = 6,
+}

@@ -1,8 +1,0 @@
-namespace Game;
-
-/// <summary>The hand's animation state.</summary>
-public enum ANIM_STATE
-{
-    NORMAL = 0,
-    SHOOT = 1,
-}

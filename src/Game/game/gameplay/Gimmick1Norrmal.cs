@@ -1,6 +1,0 @@
-namespace Game;
-
-/// <summary>A fixed net.</summary>
-public sealed class Gimmick1Norrmal : GimmickBase
-{
-}

@@ -1,6 +1,0 @@
-namespace Game;
-
-/// <summary>A net moving back and forth between two rows of one column.</summary>
-public sealed class Gimmick3MoveVer : GimmickMover
-{
-}

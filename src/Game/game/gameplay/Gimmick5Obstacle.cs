@@ -1,6 +1,0 @@
-namespace Game;
-
-/// <summary>A net guarded by an obstacle.</summary>
-public sealed class Gimmick5Obstacle : GimmickBase
-{
-}

@@ -1,4 +1,0 @@
-namespace Game;
-
-/// <summary>What the ad network reports when it has initialised: whether its consent dialog applies and what the player chose.</summary>
-public readonly record struct ApplovinSdkConfiguration(bool ConsentDialogApplies, bool UserGaveConsent);

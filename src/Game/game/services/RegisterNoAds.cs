@@ -1,9 +1,0 @@
-using Tarnel;
-
-namespace Game;
-
-/// <summary>Service initialiser kept for builds without ads; it registers nothing.</summary>
-public sealed class RegisterNoAds : ITarnelServiceInjection
-{
-    public void OnServiceInit() { }
-}
