@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine;
 using Game.Samples;
 
 namespace Game.Builders;
@@ -14,13 +12,7 @@ public static class AdsScene
 
     public static void Build(Scene scene)
     {
-        SceneKit.MainCamera(new Vector3(0, 1.6f, 8.5f), new Vector3(0, 2.6f, 0));
-        SceneKit.SunLight();
-        SceneKit.Sky();
-        SceneKit.Hoop("Hoop", new Vector3(0, 3.1f, -0.4f), 0.55f, physics: false);
-        var ball = SceneKit.Ball("Ball", 0.42f, new Vector3(0, 0.6f, 1.6f), physics: false);
-        ball.AddComponent<Bounce>();
-        SceneKit.Text("Title", "Ads sample", new Vector3(0, 5.3f, -0.6f), 0.62f, Color.White);
+        SceneKit.HoopStage("Ads sample");
         new SceneObject("AdsDirector").AddComponent<AdsDirector>();
     }
 }

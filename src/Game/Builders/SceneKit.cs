@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Samples;
 
 namespace Game.Builders;
 
@@ -138,5 +139,20 @@ public static class SceneKit
         net.Length = rimRadius * 1.5f;
         net.LineColor = Color.White;
         return (root, net);
+    }
+
+    /// <summary>
+    /// The stage of the small sample scenes: camera, sun and sky, a hoop without physics and a bouncing ball before
+    /// it, and <paramref name="title"/> above the hoop.
+    /// </summary>
+    public static void HoopStage(string title)
+    {
+        MainCamera(new Vector3(0, 1.6f, 8.5f), new Vector3(0, 2.6f, 0));
+        SunLight();
+        Sky();
+        Hoop("Hoop", new Vector3(0, 3.1f, -0.4f), 0.55f, physics: false);
+        var ball = Ball("Ball", 0.42f, new Vector3(0, 0.6f, 1.6f), physics: false);
+        ball.AddComponent<Bounce>();
+        Text("Title", title, new Vector3(0, 5.3f, -0.6f), 0.62f, Color.White);
     }
 }
